@@ -1,0 +1,21 @@
+using Vessoria.Engine;
+
+namespace Vessoria.Content;
+
+/// <summary>Puts the game's scenes and templates into a runtime.</summary>
+public static class ContentPack
+{
+    /// <summary>The scene the game opens on.</summary>
+    public static string FirstScene => GameScene.Name;
+
+    /// <summary>Where the assets were copied beside the program.</summary>
+    public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public static void Register(GameRuntime runtime, string? assetsFolder = null)
+    {
+        var res = runtime.Resources;
+        res.Root = assetsFolder ?? AssetsFolder;
+        DrinkTemplates.Register(res);
+        runtime.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, res));
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Vessoria.Engine;
+using Vessoria.Gameplay;
+
+namespace Vessoria.Content;
+
+/// <summary>Builds the drink templates "Blueprints/Items/Drink_NN" from the catalogue.</summary>
+public static class DrinkTemplates
+{
+    const float LiquidWidth = 16f;
+    const float LiquidDepth = 14f;
+    const float SurfacePixelsPerUnit = 64f;
+    const float PicturePixelsPerUnit = 100f;
+    const float FrameSeconds = 0.09f;
+    const int SurfaceFrames = 8;
+
+    public static void Register(ResourceStore resources)
+    {
+        for (var i = 0; i < DrinkCatalogue.Count; i++)
+        {
+            var def = DrinkCatalogue.All[i];
+            resources.RegisterTemplate(Game.TemplatePath(i), () => Build(resources, def, i));
+        }
+    }
+
+    static GameObject Build(ResourceStore res, DrinkDef def, int number)
+    {
+        var root = Templates.Create("Drink_" + number.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        var picture = root.AddComponent<SpriteRenderer>();
+        picture.sprite = res.LoadSprite("Sprites/backdrop.png", PicturePixelsPerUnit);
+        picture.sortingOrder = -10;
+        picture.enabled = false;
+
+        var camObj = Templates.Create("Camera", root.transform);
+        camObj.transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.depth = 1;
+        cam.backgroundColor = def.BackgroundTint;
+
+        var glass = Templates.Create("Glass", root.transform);
+        var glassRenderer = glass.AddComponent<SpriteRenderer>();
+        glassRenderer.sprite = res.LoadSprite("Sprites/glass_front.png", PicturePixelsPerUnit);
+        glassRenderer.sortingOrder = 20;
+
+        var corners = new Transform[4];
+        string[] cornerNames = ["LeftBottom", "RightBottom", "RightTop", "LeftTop"];
+        for (var i = 0; i < 4; i++) corners[i] = Templates.Create(cornerNames[i], root.transform).transform;
+
+        var spawnLeft = Templates.Create("SpawnLeft", root.transform).transform;
+        spawnLeft.LocalPosition = new Vector3(-2.1f, 3.9f, 0);
+        var spawnRight = Templates.Create("SpawnRight", root.transform).transform;
+        spawnRight.LocalPosition = new Vector3(2.1f, 4.6f, 0);
+
+        var line = Templates.Create("DrinkLine", root.transform);
+        line.transform.Interpolate = true;
+        var body = line.AddComponent<SpriteRenderer>();
+        body.sprite = res.LoadSprite("Drinks/" + def.Id + "/liquid.png", PicturePixelsPerUnit, new Vector2(0.5f, 1f));
+        body.size = new Vector2(LiquidWidth, LiquidDepth);
+        body.sortingOrder = 0;
+        body.enabled = false;
+
+        var surface = Templates.Create("Surface", line.transform);
+        var surfaceRenderer = surface.AddComponent<SpriteRenderer>();
+        surfaceRenderer.sortingOrder = 3;
+        // Beer's frames carry a head of foam above the waterline, which sits three quarters down.
+        var pivot = def.Foam ? new Vector2(0.5f, 0.25f) : new Vector2(0.5f, 0.5f);
+        var calm = Frames(res, def.Id, "surface", pivot);
+        var lively = Frames(res, def.Id, "fill", pivot);
+        surfaceRenderer.sprite = calm[0];
+        var flipBook = surface.AddComponent<DrinkLineHandl>();
+        flipBook.SpList = calm;
+        flipBook.sodaSpries = lively;
+        flipBook.stepSecond = FrameSeconds;
+        flipBook.spRender = surfaceRenderer;
+
+        if (def.Fizzy)
+        {
+            var bubbles = Templates.Create("Bubbles", line.transform);
+            var emitter = bubbles.AddComponent<ParticleEmitter>();
+            emitter.sprite = res.LoadSprite("Sprites/bubble.png", 400f);
+            emitter.color = def.BubbleTint;
+            emitter.sortingOrder = 2;
+            emitter.burstCount = 14;
+            emitter.spawnArea = new Vector2(6.2f, 7f);
+        }
+
+        var drink = root.AddComponent<Drink>();
+        drink.waterline = line.transform;
+        drink.cam = cam;
+        drink.pointLeftBottom = corners[0];
+        drink.pointRightBottom = corners[1];
+        drink.pointRightTop = corners[2];
+        drink.pointLeftTop = corners[3];
+        drink.LeftBordToCreate = spawnLeft;
+        drink.RightBordToCreate = spawnRight;
+        drink.inSound = res.LoadClip("Sounds/pour_" + def.Id + ".wav");
+        drink.outSound = res.LoadClip("Sounds/out_" + def.Id + ".wav");
+        if (def.Fizzy) drink.bubblesSound = res.LoadClip("Sounds/fizz_" + def.Id + ".wav");
+        else drink.shakeSound = res.LoadClip("Sounds/shake_" + def.Id + ".wav");
+        return root;
+    }
+
+    static List<Sprite> Frames(ResourceStore res, string id, string kind, Vector2 pivot)
+    {
+        var list = new List<Sprite>(SurfaceFrames);
+        for (var i = 0; i < SurfaceFrames; i++)
+        {
+            list.Add(res.LoadSprite("Drinks/" + id + "/" + kind + "_" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ".png", SurfacePixelsPerUnit, pivot));
+        }
+        return list;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Buffers.Binary;
+
+namespace Vessoria.Engine;
+
+/// <summary>Reads the few facts the engine needs from media files without decoding them.</summary>
+public static class MediaInfo
+{
+    /// <summary>Width and height from a PNG header; false when the bytes are not a PNG.</summary>
+    public static bool TryReadPngSize(ReadOnlySpan<byte> head, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (head.Length < 24 || !head[..8].SequenceEqual(signature)) return false;
+        if (head[12] != 'I' || head[13] != 'H' || head[14] != 'D' || head[15] != 'R') return false;
+        width = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+        height = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+        return width > 0 && height > 0;
+    }
+
+    /// <summary>Length in seconds, channels and rate of a PCM WAV file; false when it is not one.</summary>
+    public static bool TryReadWav(ReadOnlySpan<byte> data, out float seconds, out int channels, out int sampleRate)
+    {
+        seconds = 0;
+        channels = sampleRate = 0;
+        if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8)) return false;
+        var pos = 12;
+        var bytesPerSecond = 0;
+        while (pos + 8 <= data.Length)
+        {
+            var id = data.Slice(pos, 4);
+            var size = BinaryPrimitives.ReadInt32LittleEndian(data[(pos + 4)..]);
+            if (size < 0) return false;
+            var body = pos + 8;
+            if (id.SequenceEqual("fmt "u8) && body + 16 <= data.Length)
+            {
+                channels = BinaryPrimitives.ReadInt16LittleEndian(data[(body + 2)..]);
+                sampleRate = BinaryPrimitives.ReadInt32LittleEndian(data[(body + 4)..]);
+                bytesPerSecond = BinaryPrimitives.ReadInt32LittleEndian(data[(body + 8)..]);
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (bytesPerSecond <= 0) return false;
+                var available = Math.Min(size, data.Length - body);
+                seconds = available / (float)bytesPerSecond;
+                return true;
+            }
+            pos = body + size + (size & 1);
+        }
+        return false;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Vessoria.Engine;
+
+/// <summary>
+/// Assets by path: pictures, sounds and fonts from the assets folder, and object templates registered by
+/// code. A missing file is reported once in the log and stands in as an empty asset; it never stops the game.
+/// </summary>
+public sealed class ResourceStore(GameRuntime runtime)
+{
+    readonly Dictionary<string, Texture2D> textures = new();
+    readonly Dictionary<string, Sprite> sprites = new();
+    readonly Dictionary<string, AudioClip> clips = new();
+    readonly Dictionary<string, Func<GameObject>> templateBuilders = new();
+    readonly Dictionary<string, GameObject> templates = new();
+
+    /// <summary>The folder that asset paths are relative to.</summary>
+    public string Root { get; set; } = AppContext.BaseDirectory;
+
+    public string FullPath(string relative) => Path.GetFullPath(Path.Combine(Root, relative));
+
+    public Texture2D LoadTexture(string path)
+    {
+        if (textures.TryGetValue(path, out var t)) return t;
+        var full = FullPath(path);
+        Span<byte> head = stackalloc byte[32];
+        var ok = false;
+        int w = 0, h = 0;
+        try
+        {
+            using var f = File.OpenRead(full);
+            var n = f.Read(head);
+            ok = MediaInfo.TryReadPngSize(head[..n], out w, out h);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        if (!ok)
+        {
+            runtime.Log.Error("Picture missing or not a PNG: " + full);
+            t = new Texture2D(Path.GetFileNameWithoutExtension(path), 1, 1) { IsMissing = true };
+            t.SetPixels([255, 0, 255, 255], 1, 1);
+        }
+        else
+        {
+            t = new Texture2D(Path.GetFileNameWithoutExtension(path), w, h, full);
+        }
+        textures[path] = t;
+        return t;
+    }
+
+    /// <summary>A whole picture as a sprite with the given scale and pivot (fractions from the bottom-left).</summary>
+    public Sprite LoadSprite(string path, float pixelsPerUnit = 100f, Vector2? pivot = null)
+    {
+        var p = pivot ?? new Vector2(0.5f, 0.5f);
+        var key = path + "|" + pixelsPerUnit + "|" + p.X + "," + p.Y;
+        if (sprites.TryGetValue(key, out var s)) return s;
+        s = new Sprite(LoadTexture(path), pixelsPerUnit, p, name: Path.GetFileNameWithoutExtension(path));
+        sprites[key] = s;
+        return s;
+    }
+
+    public AudioClip LoadClip(string path)
+    {
+        if (clips.TryGetValue(path, out var c)) return c;
+        var full = FullPath(path);
+        var name = Path.GetFileNameWithoutExtension(path);
+        try
+        {
+            var bytes = File.ReadAllBytes(full);
+            if (MediaInfo.TryReadWav(bytes, out var seconds, out var ch, out var rate))
+            {
+                c = new AudioClip(name, seconds, full) { Channels = ch, SampleRate = rate };
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        if (c == null)
+        {
+            runtime.Log.Error("Sound missing or not a PCM WAV: " + full);
+            c = new AudioClip(name, 0f) { IsMissing = true };
+        }
+        clips[path] = c;
+        return c;
+    }
+
+    public Font LoadFont(string path) => new(Path.GetFileNameWithoutExtension(path), FullPath(path));
+
+    /// <summary>Registers the code that builds the template found at a resource path.</summary>
+    public void RegisterTemplate(string path, Func<GameObject> build) => templateBuilders[path] = build;
+
+    public bool HasTemplate(string path) => templateBuilders.ContainsKey(path);
+
+    /// <summary>The template at a path, built on first use; null (and logged) when there is none.</summary>
+    public GameObject? Load(string path)
+    {
+        if (templates.TryGetValue(path, out var t)) return t;
+        if (!templateBuilders.TryGetValue(path, out var build))
+        {
+            runtime.Log.Error("No template at resource path " + path);
+            return null;
+        }
+        t = build();
+        if (!t.IsTemplate) throw new InvalidOperationException("A template builder must make its object with Templates.Create: " + path);
+        templates[path] = t;
+        return t;
+    }
+}
+
+/// <summary>Makes objects that are templates: they live outside every scene and never run.</summary>
+public static class Templates
+{
+    public static GameObject Create(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name, null) { Runtime = GameRuntime.Current };
+        if (parent != null)
+        {
+            if (!parent.gameObject.IsTemplate) throw new InvalidOperationException("A template's child must be a template too.");
+            go.transform.SetParentUnchecked(parent);
+        }
+        return go;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Vessoria.Engine;
+
+/// <summary>
+/// Copies an object hierarchy the way a template is instantiated: each component is created anew (so its
+/// field initialisers run) and then receives the template's public and [SerializeField] fields. References
+/// into the copied hierarchy are redirected to the copies; references outside it (assets, other objects)
+/// are shared. Lists, arrays and [Serializable] plain classes are copied.
+/// </summary>
+internal static class Cloner
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static GameObject Clone(GameObject template, GameRuntime runtime)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyObjects(template, null, runtime, map);
+        CopyFields(template, map);
+        return copy;
+    }
+
+    static GameObject CopyObjects(GameObject src, Transform? parent, GameRuntime runtime, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(src.name, null) { tag = src.tag, layer = src.layer };
+        dst.Runtime = runtime;
+        if (!src.activeSelf) dst.SetActive(false);
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        dst.transform.LocalPosition = src.transform.LocalPosition;
+        dst.transform.LocalRotation = src.transform.LocalRotation;
+        dst.transform.LocalScale = src.transform.LocalScale;
+        if (parent != null) dst.transform.SetParentUnchecked(parent);
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            nc.Attach(dst);
+            dst.components.Add(nc);
+            map[c] = nc;
+        }
+        foreach (var child in src.transform.children) CopyObjects(child.gameObject, dst.transform, runtime, map);
+        if (src.transform.Interpolate) dst.transform.Interpolate = true;
+        return dst;
+    }
+
+    static void CopyFields(GameObject src, Dictionary<object, object> map)
+    {
+        foreach (var c in src.components)
+        {
+            if (c.IsDestroyed) continue;
+            var nc = (Component)map[c];
+            nc.enabled = c.enabled;
+            foreach (var f in FieldsOf(c.GetType())) f.SetValue(nc, CloneValue(f.GetValue(c), map));
+            if (nc is ICloneAware aware) aware.OnCloned((Component)c);
+        }
+        foreach (var child in src.transform.children) CopyFields(child.gameObject, map);
+    }
+
+    static FieldInfo[] FieldsOf(Type t) => fieldCache.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = type; cur != null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    static object? CloneValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case GameObject or Transform or Component: return map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (map.TryGetValue(value, out var seen)) return seen;
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            map[value] = copy;
+            for (var i = 0; i < array.Length; i++) copy.SetValue(CloneValue(array.GetValue(i), map), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)Activator.CreateInstance(type)!;
+            map[value] = list;
+            foreach (var item in (IList)value) list.Add(CloneValue(item, map));
+            return list;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) != null)
+        {
+            var copy = Activator.CreateInstance(type)!;
+            map[value] = copy;
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (!f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute))) f.SetValue(copy, CloneValue(f.GetValue(value), map));
+            }
+            return copy;
+        }
+        return value;
+    }
+}
+
+/// <summary>A component that needs to copy private state of its template when it is instantiated.</summary>
+public interface ICloneAware
+{
+    void OnCloned(Component template);
+}

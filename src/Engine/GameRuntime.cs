@@ -1,0 +1,149 @@
+using R3;
+
+namespace Vessoria.Engine;
+
+/// <summary>
+/// One running game: its scenes, clocks, input, audio and services, and the frame loop that drives them.
+/// Game code that is static by design reaches the store and the log through <see cref="Current"/>.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    [ThreadStatic] static GameRuntime? current;
+
+    public GameRuntime(int randomSeed = 12345)
+    {
+        current = this;
+        Log = new GameLog();
+        Time = new GameTime();
+        Clock = new GameClock();
+        Frames = new GameFrameProvider();
+        Input = new Input();
+        Audio = new AudioSystem();
+        Screen = new ScreenInfo();
+        World = new World(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceStore(this);
+        Renderer = new SceneRenderer(this);
+        Random = new Random(randomSeed);
+        ObservableSystem.DefaultTimeProvider = Clock;
+        ObservableSystem.DefaultFrameProvider = Frames;
+    }
+
+    /// <summary>The runtime of this thread; set by the newest runtime created on it.</summary>
+    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game runtime is running.");
+    internal static GameRuntime? CurrentOrNull => current;
+
+    public GameLog Log { get; }
+    public GameTime Time { get; }
+    public GameClock Clock { get; }
+    public GameFrameProvider Frames { get; }
+    public Input Input { get; }
+    public AudioSystem Audio { get; }
+    public ScreenInfo Screen { get; }
+    public World World { get; }
+    public SceneManager Scenes { get; }
+    public ResourceStore Resources { get; }
+    public SceneRenderer Renderer { get; }
+    public Random Random { get; }
+    public Platform Platform { get; } = new();
+    public List<IOverlay> Overlays { get; } = new();
+    /// <summary>Physics and other systems stepped before the components' fixed steps.</summary>
+    public List<IFixedStepSystem> FixedSystems { get; } = new();
+    /// <summary>Work run at the end of each frame (the preferences flush, for instance).</summary>
+    public List<Action> EndOfFrame { get; } = new();
+    /// <summary>Tests set this so a component's failure fails the test instead of being logged.</summary>
+    public bool RethrowComponentErrors { get; set; }
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in World.Cameras)
+            {
+                if (c.gameObject.CompareTag("MainCamera")) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Makes this runtime the current one of the calling thread.</summary>
+    public void MakeCurrent()
+    {
+        current = this;
+        ObservableSystem.DefaultTimeProvider = Clock;
+        ObservableSystem.DefaultFrameProvider = Frames;
+    }
+
+    /// <summary>Loads a scene by name right away (used to start the game).</summary>
+    public void LoadFirstScene(string name)
+    {
+        var i = Scenes.IndexOf(name);
+        if (i < 0) throw new ArgumentException("Unknown scene '" + name + "'.", nameof(name));
+        Scenes.LoadNow(i);
+    }
+
+    /// <summary>
+    /// One frame: input → fixed steps → game clock → updates → routines → late updates and particles →
+    /// reactive frame → audio clock; then <paramref name="render"/>, then the end of the frame (queued
+    /// destroys, a queued scene load, end-of-frame work).
+    /// </summary>
+    public void Step(double realDelta, Action? render = null)
+    {
+        MakeCurrent();
+        Time.BeginFrame(realDelta);
+        Input.Sample();
+        World.RunPendingStarts();
+        var steps = Time.TakeFixedSteps();
+        for (var i = 0; i < steps; i++)
+        {
+            Time.InFixedStep = true;
+            try
+            {
+                World.SavePoses();
+                foreach (var system in FixedSystems) system.Step(GameTime.FixedStep);
+                World.RunFixedUpdates();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+        Clock.AdvanceTo(Time.timeAsDouble);
+        World.RunPendingStarts();
+        World.RunUpdates();
+        World.Coroutines.StepAll();
+        World.RunLateUpdates();
+        Frames.Advance(Log);
+        Audio.Advance(Time.deltaTime);
+        render?.Invoke();
+        EndFrame();
+    }
+
+    void EndFrame()
+    {
+        World.ApplyDestroys();
+        Scenes.ApplyPendingLoad();
+        foreach (var work in EndOfFrame) work();
+    }
+
+    public void Dispose()
+    {
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>A system that advances in fixed steps before the components' own fixed steps.</summary>
+public interface IFixedStepSystem
+{
+    void Step(float dt);
+}
+
+/// <summary>What the game asks of the machine it runs on.</summary>
+public sealed class Platform
+{
+    /// <summary>Two-letter code of the player's language ("en", "ru", …).</summary>
+    public string Language { get; set; } = "en";
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Vessoria.Engine;
+
+/// <summary>
+/// What the player does, sampled once per frame. A backend (or a script) writes the raw state with the
+/// Set* methods; the loop turns it into this frame's edges at the start of the frame.
+/// </summary>
+public sealed class Input
+{
+    const int KeyCount = (int)Key.F12 + 1;
+    const int ButtonCount = 3;
+    readonly bool[] rawKeys = new bool[KeyCount], held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
+    readonly bool[] pressedSinceSample = new bool[KeyCount];
+    readonly bool[] rawButtons = new bool[ButtonCount], buttonHeld = new bool[ButtonCount], buttonDown = new bool[ButtonCount], buttonUp = new bool[ButtonCount];
+    readonly bool[] buttonPressedSinceSample = new bool[ButtonCount];
+    Vector3 rawAcceleration = new(0, -1, 0);
+
+    /// <summary>Gravity in device axes, in g: (0, −1, 0) with the device upright.</summary>
+    public Vector3 acceleration { get; private set; } = new(0, -1, 0);
+    /// <summary>Pointer position in pixels from the bottom-left corner of the window.</summary>
+    public Vector2 mousePosition { get; private set; }
+    /// <summary>Pointer position as fractions 0..1 of the window from the top-left.</summary>
+    public Vector2 mouseFraction { get; private set; }
+    public Vector2 mouseScroll { get; private set; }
+    public bool anyKeyDown { get; private set; }
+
+    public bool GetKey(Key k) => held[(int)k];
+    public bool GetKeyDown(Key k) => down[(int)k];
+    public bool GetKeyUp(Key k) => up[(int)k];
+    /// <summary>Mouse buttons: 0 left (the finger), 1 right, 2 middle.</summary>
+    public bool GetMouseButton(int b) => buttonHeld[b];
+    public bool GetMouseButtonDown(int b) => buttonDown[b];
+    public bool GetMouseButtonUp(int b) => buttonUp[b];
+
+    /// <summary>Whether the coming sample will report <paramref name="k"/> as held, so a backend can react in the same frame.</summary>
+    public bool WillBeHeld(Key k) => rawKeys[(int)k] || pressedSinceSample[(int)k];
+
+    public void SetKey(Key k, bool isHeld)
+    {
+        rawKeys[(int)k] = isHeld;
+        if (isHeld) pressedSinceSample[(int)k] = true;
+    }
+
+    public void SetMouseButton(int b, bool isHeld)
+    {
+        rawButtons[b] = isHeld;
+        if (isHeld) buttonPressedSinceSample[b] = true;
+    }
+
+    public void SetMouse(Vector2 pixelsFromBottomLeft, Vector2 fractionFromTopLeft)
+    {
+        mousePosition = pixelsFromBottomLeft;
+        mouseFraction = fractionFromTopLeft;
+    }
+
+    public void SetScroll(Vector2 scroll) => mouseScroll = scroll;
+    public void SetAcceleration(Vector3 g) => rawAcceleration = g;
+
+    internal void Sample()
+    {
+        var any = false;
+        for (var i = 0; i < KeyCount; i++)
+        {
+            // A press shorter than a frame still counts as a press.
+            var now = rawKeys[i] || pressedSinceSample[i];
+            down[i] = now && !held[i];
+            up[i] = !now && held[i];
+            held[i] = now;
+            pressedSinceSample[i] = false;
+            any |= down[i];
+        }
+        anyKeyDown = any;
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            var now = rawButtons[i] || buttonPressedSinceSample[i];
+            buttonDown[i] = now && !buttonHeld[i];
+            buttonUp[i] = !now && buttonHeld[i];
+            buttonHeld[i] = now;
+            buttonPressedSinceSample[i] = false;
+        }
+        acceleration = rawAcceleration;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Vessoria.Engine;
+
+public enum DrawKind { Clear, Sprite, Rect, Text, ClipBegin, ClipEnd }
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>One drawing operation in window pixels (top-left origin, y down).</summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Texture2D? Texture;
+    /// <summary>Texture rectangle in pixels; a negative width or height flips.</summary>
+    public Rect Source;
+    /// <summary>Where the origin lands on screen.</summary>
+    public Vector2 Position;
+    public Vector2 Size;
+    /// <summary>The rotation centre, in pixels from the destination's top-left.</summary>
+    public Vector2 Origin;
+    /// <summary>Degrees, clockwise on screen.</summary>
+    public float Rotation;
+    public Color Color;
+    public BlendMode Blend;
+    public string? Text;
+    public Font? Font;
+    public float FontSize;
+    public TextAlign Align;
+}
+
+/// <summary>The frame's drawing, built by the engine, executed by the backend, recorded by tests.</summary>
+public sealed class DrawList
+{
+    DrawCommand[] commands = new DrawCommand[256];
+
+    public int Count { get; private set; }
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public ref DrawCommand Add(DrawKind kind)
+    {
+        if (Count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        ref var c = ref commands[Count++];
+        c = default;
+        c.Kind = kind;
+        c.Color = Color.white;
+        return ref c;
+    }
+
+    public void AddClear(Color color) => Add(DrawKind.Clear).Color = color;
+
+    public void AddRect(Vector2 topLeft, Vector2 size, Color color)
+    {
+        ref var c = ref Add(DrawKind.Rect);
+        c.Position = topLeft;
+        c.Size = size;
+        c.Color = color;
+    }
+
+    public void AddImage(Texture2D texture, Rect source, Vector2 topLeft, Vector2 size, Color color)
+    {
+        ref var c = ref Add(DrawKind.Sprite);
+        c.Texture = texture;
+        c.Source = source;
+        c.Position = topLeft;
+        c.Size = size;
+        c.Color = color;
+    }
+
+    public void AddText(Font? font, string text, Vector2 topLeft, Vector2 box, float size, Color color, TextAlign align)
+    {
+        ref var c = ref Add(DrawKind.Text);
+        c.Font = font;
+        c.Text = text;
+        c.Position = topLeft;
+        c.Size = box;
+        c.FontSize = size;
+        c.Color = color;
+        c.Align = align;
+    }
+}
+
+/// <summary>Something drawn in window space after the cameras: UI, overlays, debug text.</summary>
+public interface IOverlay
+{
+    int OverlayOrder { get; }
+    void Draw(DrawList list, ScreenInfo screen);
+}

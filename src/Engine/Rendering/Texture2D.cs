@@ -1,0 +1,48 @@
+namespace Vessoria.Engine;
+
+/// <summary>
+/// A picture: a file the backend loads, or pixels that code writes (a camera frame, a generated image).
+/// </summary>
+public sealed class Texture2D
+{
+    public Texture2D(string name, int width, int height, string? path = null)
+    {
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        Path = path;
+    }
+
+    public string name { get; }
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public string? Path { get; }
+    public bool IsMissing { get; init; }
+
+    /// <summary>RGBA pixels, top row first, for textures made in code; null for files.</summary>
+    public byte[]? Pixels { get; private set; }
+    /// <summary>Bumped whenever <see cref="Pixels"/> change, so the backend uploads them again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Replaces the pixels (RGBA, top row first); called from the main thread only.</summary>
+    public void SetPixels(byte[] rgba, int w, int h)
+    {
+        if (rgba.Length < w * h * 4) throw new ArgumentException("Too few pixels for the size.", nameof(rgba));
+        Pixels = rgba;
+        width = w;
+        height = h;
+        Version++;
+    }
+
+    /// <summary>Marks the pixel buffer as changed in place.</summary>
+    public void Touch() => Version++;
+
+    public override string ToString() => name;
+}
+
+/// <summary>A font file with the size it is rasterised at.</summary>
+public sealed class Font(string name, string path)
+{
+    public string name { get; } = name;
+    public string Path { get; } = path;
+}

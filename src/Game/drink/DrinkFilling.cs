@@ -1,0 +1,99 @@
+using System.Numerics;
+using R3;
+using Vessoria.Engine;
+
+namespace Vessoria.Gameplay;
+
+public sealed partial class Drink
+{
+    /// <summary>Starts a pour from the beginning of the pouring sound; nothing while one is running.</summary>
+    public void Fill()
+    {
+        if (isFilling.Value) return;
+        isFilling.Value = true;
+        timer = MathF.Ceiling(inAudioSource.clip?.length ?? 3f);
+        inAudioSource.Play();
+        inAudioSource.time = 0;
+    }
+
+    /// <summary>The per-frame life of the glass: filling, outflow, emptiness and the refill.</summary>
+    public void Filling()
+    {
+        var dt = Time.deltaTime;
+        if (isFilling.Value)
+        {
+            if (timer < 0 || relativeSpace > FullLevel)
+            {
+                inAudioSource.Stop();
+                isFilling.Value = false;
+                if (bubblesSound != null) FizzCheck();
+            }
+            else
+            {
+                timer -= dt;
+                relativeSpace += dt * fillRate;
+                if (bubblesSound != null && !inAudioSource.isPlaying) FizzCheck();
+            }
+            isEmpty = false;
+        }
+        else if (relativeSpace < EmptyLevel && !isEmpty)
+        {
+            isEmpty = true;
+        }
+
+        if (bandwidth > 0 && space > 0)
+        {
+            relativeSpace = MathF.Max(0, relativeSpace - (0.8f * bandwidth + 0.2f) * outflowRate * dt);
+            if (!outAudioSource.isPlaying)
+            {
+                // A paused running-out sound carries on where it stopped.
+                if (outAudioSource.IsPaused) outAudioSource.UnPause();
+                else outAudioSource.Play();
+            }
+        }
+        else if (outAudioSource.isPlaying)
+        {
+            outAudioSource.Pause();
+        }
+
+        if (isEmpty)
+        {
+            if (isShaked) Fill();
+            if (Input.GetKeyDown(Key.F)) Fill();
+        }
+    }
+
+    void FizzCheck()
+    {
+        if (!shakeAudioSource.isPlaying && relativeSpace > FizzLevel) shakeAudioSource.Play();
+    }
+
+    void SetUpShakeFilter()
+    {
+        lowPassFilterFactor = accelerometerUpdateInterval / lowPassKernelWidthInSeconds;
+        shakeDetectionThreshold *= shakeDetectionThreshold;
+        lowPassValue = Input.acceleration;
+    }
+
+    /// <summary>Detects a jolt of at least 2 g against a slowly following copy of the reading.</summary>
+    public void UpdateShaking()
+    {
+        acceleration = Input.acceleration;
+        lowPassValue = Vector3.Lerp(lowPassValue, acceleration, Mathf.Clamp01(lowPassFilterFactor));
+        deltaAcceleration = acceleration - lowPassValue;
+        isShaked = deltaAcceleration.LengthSquared() >= shakeDetectionThreshold;
+        if (isShaked && !shakeAudioSource.isPlaying && relativeSpace > ShakeSoundLevel) shakeAudioSource.Play();
+    }
+
+    void SetUpBubbleBursts()
+    {
+        var line = gameObject.Child("DrinkLine");
+        var bubbles = line?.Child("Bubbles");
+        var emitter = bubbles?.GetComponent<ParticleEmitter>();
+        if (emitter == null) return;
+        var whileFilling = isFilling
+            .Where(static f => f)
+            .SelectMany(_ => Observable.Interval(TimeSpan.FromMilliseconds(BurstIntervalMs)).TakeUntil(isFilling.Where(static f => !f)));
+        whileFilling.Subscribe(emitter, static (_, e) => e.Play()).AddTo(this);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Vessoria;
+
+/// <summary>How this run of the game was asked to go, from the command line.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Dt { get; init; }
+    public string? Scene { get; init; }
+    public int? Drink { get; init; }
+    public string? Lang { get; init; }
+    public string? DataDir { get; init; }
+    public string? InputFile { get; init; }
+    public string? TraceFile { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string Accelerometer { get; init; } = "virtual";
+    public bool? Fullscreen { get; init; }
+}

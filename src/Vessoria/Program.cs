@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using R3;
+using Vessoria.Content;
+using Vessoria.Engine;
+using Vessoria.Gameplay;
+
+namespace Vessoria;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the game as the command line asks; returns the process exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = CommandLine.Parse(args, stdout, stderr, out var exitCode);
+        if (options == null) return exitCode;
+
+        InputScript? script = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputFile);
+            }
+            catch (FormatException e)
+            {
+                stderr.WriteLine("error: " + e.Message);
+                return CommandLine.UsageError;
+            }
+            catch (IOException e)
+            {
+                stderr.WriteLine("error: cannot read --input file: " + e.Message);
+                return CommandLine.UsageError;
+            }
+        }
+
+        using var runtime = new GameRuntime();
+        runtime.Log.AddSink(GameLog.To(stderr));
+        ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
+        using var logFile = OpenLogFile(options, runtime.Log);
+
+        ContentPack.Register(runtime);
+        var first = options.Scene ?? ContentPack.FirstScene;
+        if (runtime.Scenes.IndexOf(first) < 0)
+        {
+            stderr.WriteLine("error: --scene: unknown scene '" + first + "'");
+            return CommandLine.UsageError;
+        }
+        runtime.Platform.Language = options.Lang ?? SystemLanguage.Detect();
+        ResetStatics();
+        if (options.Drink is { } drinkNumber) Game.itemIndex = drinkNumber;
+
+        TraceWriter? trace = null;
+        try
+        {
+            if (options.TraceFile != null) trace = new TraceWriter(options.TraceFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("error: cannot write --trace file: " + e.Message);
+            return CommandLine.UsageError;
+        }
+
+        using (trace)
+        {
+            runtime.LoadFirstScene(first);
+            return options.Headless
+                ? RunHeadless(runtime, options, script, trace, stderr)
+                : WindowRun.Run(runtime, options, script, trace, stderr);
+        }
+    }
+
+    /// <summary>Statics that carry state between scenes start fresh in every run.</summary>
+    static void ResetStatics()
+    {
+        Drink.isFilling.Value = false;
+        Game.itemIndex = 0;
+        Game.Instance = null;
+    }
+
+    static StreamWriter? OpenLogFile(GameOptions options, GameLog log)
+    {
+        try
+        {
+            var dir = DataFolder.Resolve(options.DataDir);
+            Directory.CreateDirectory(dir);
+            var writer = new StreamWriter(Path.Combine(dir, "vessoria.log"), append: false) { AutoFlush = true };
+            log.AddSink(GameLog.To(writer));
+            return writer;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("No log file: " + e.Message);
+            return null;
+        }
+    }
+
+    static int RunHeadless(GameRuntime runtime, GameOptions options, InputScript? script, TraceWriter? trace, TextWriter stderr)
+    {
+        if (options.ScreenshotPath != null) stderr.WriteLine("warning: --screenshot needs a window; nothing is saved with --headless");
+        var device = new HeadlessDevice();
+        var player = script == null ? null : new ScriptPlayer(script, device);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        for (var frame = 0; options.Frames == null || frame < options.Frames; frame++)
+        {
+            player?.Apply(frame, runtime);
+            if (runtime.Platform.QuitRequested) break;
+            runtime.Input.SetAcceleration(device.Read());
+            double delta;
+            if (options.Dt is { } dt)
+            {
+                delta = dt;
+            }
+            else
+            {
+                // Without a fixed delta, pace the run like a 60 Hz display.
+                var target = last + 1.0 / 60;
+                var wait = target - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                var now = clock.Elapsed.TotalSeconds;
+                delta = frame == 0 ? 1.0 / 60 : now - last;
+                last = now;
+            }
+            runtime.Step(delta);
+            trace?.Write(frame, runtime);
+            if (runtime.Platform.QuitRequested) break;
+        }
+        return 0;
+    }
+}
