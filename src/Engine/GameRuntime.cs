@@ -47,6 +47,8 @@ public sealed class GameRuntime : IDisposable
     public Random Random { get; }
     public Platform Platform { get; } = new();
     public List<IOverlay> Overlays { get; } = new();
+    /// <summary>Services updated every frame right after input sampling, before any component (adverts, UI input).</summary>
+    public List<IFrameSystem> FrameSystems { get; } = new();
     /// <summary>Physics and other systems stepped before the components' fixed steps.</summary>
     public List<IFixedStepSystem> FixedSystems { get; } = new();
     /// <summary>Work run at the end of each frame (the preferences flush, for instance).</summary>
@@ -93,6 +95,7 @@ public sealed class GameRuntime : IDisposable
         MakeCurrent();
         Time.BeginFrame(realDelta);
         Input.Sample();
+        foreach (var system in FrameSystems) system.Update(Time.unscaledDeltaTime);
         World.RunPendingStarts();
         var steps = Time.TakeFixedSteps();
         for (var i = 0; i < steps; i++)
@@ -131,6 +134,12 @@ public sealed class GameRuntime : IDisposable
     {
         if (current == this) current = null;
     }
+}
+
+/// <summary>A service that runs once a frame, before the components, on unscaled time.</summary>
+public interface IFrameSystem
+{
+    void Update(float unscaledDeltaTime);
 }
 
 /// <summary>A system that advances in fixed steps before the components' own fixed steps.</summary>

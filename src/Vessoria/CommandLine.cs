@@ -43,58 +43,13 @@ public static class CommandLine
             return null;
         }
 
-        string? Fail(string message)
+        var problem = Validate(result, frames, dt, drink, lang, accel, fullscreen, windowed, input, trace, screenshot, dataDir,
+            out var framesValue, out var dtValue, out var drinkValue);
+        if (problem != null)
         {
-            error.WriteLine("error: " + message);
+            error.WriteLine("error: " + problem);
             exitCode = UsageError;
             return null;
-        }
-
-        int? framesValue = null;
-        var framesText = result.GetValue(frames);
-        if (framesText != null)
-        {
-            if (!int.TryParse(framesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
-                return Fail("--frames needs a whole number of at least 1, not '" + framesText + "'") as GameOptions;
-            framesValue = n;
-        }
-
-        double? dtValue = null;
-        var dtText = result.GetValue(dt);
-        if (dtText != null)
-        {
-            if (!double.TryParse(dtText, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || d > 1)
-                return Fail("--dt needs seconds between 0 and 1, such as 0.0166667, not '" + dtText + "'") as GameOptions;
-            dtValue = d;
-        }
-
-        int? drinkValue = null;
-        var drinkText = result.GetValue(drink);
-        if (drinkText != null)
-        {
-            if (!int.TryParse(drinkText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n >= Content.DrinkCatalogue.Count)
-                return Fail("--drink needs a drink number from 0 to " + (Content.DrinkCatalogue.Count - 1) + ", not '" + drinkText + "'") as GameOptions;
-            drinkValue = n;
-        }
-
-        var langValue = result.GetValue(lang);
-        if (langValue != null && (langValue.Length < 2 || langValue.Length > 8 || !langValue.All(c => char.IsAsciiLetter(c) || c is '-' or '_')))
-            return Fail("--lang needs a language code such as en or ru, not '" + langValue + "'") as GameOptions;
-
-        var accelValue = (result.GetValue(accel) ?? "virtual").ToLowerInvariant();
-        if (accelValue is not ("virtual" or "iio" or "none"))
-            return Fail("--accelerometer must be virtual, iio or none, not '" + accelValue + "'") as GameOptions;
-
-        if (result.GetValue(fullscreen) && result.GetValue(windowed))
-            return Fail("--fullscreen and --windowed cannot both be given") as GameOptions;
-
-        var inputValue = result.GetValue(input);
-        if (inputValue != null && !File.Exists(inputValue))
-            return Fail("--input file not found: " + inputValue) as GameOptions;
-
-        foreach (var (name, value) in new[] { ("--trace", result.GetValue(trace)), ("--screenshot", result.GetValue(screenshot)), ("--data-dir", result.GetValue(dataDir)) })
-        {
-            if (value != null && string.IsNullOrWhiteSpace(value)) return Fail(name + " needs a path") as GameOptions;
         }
 
         return new GameOptions
@@ -104,14 +59,70 @@ public static class CommandLine
             Dt = dtValue,
             Scene = result.GetValue(scene),
             Drink = drinkValue,
-            Lang = langValue?.ToLowerInvariant(),
+            Lang = result.GetValue(lang)?.ToLowerInvariant(),
             DataDir = result.GetValue(dataDir),
-            InputFile = inputValue,
+            InputFile = result.GetValue(input),
             TraceFile = result.GetValue(trace),
             ScreenshotPath = result.GetValue(screenshot),
-            Accelerometer = accelValue,
+            Accelerometer = (result.GetValue(accel) ?? "virtual").ToLowerInvariant(),
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
         };
+    }
+
+    /// <summary>The first problem with the values given, or null when they are all usable.</summary>
+    static string? Validate(ParseResult result, Option<string?> frames, Option<string?> dt, Option<string?> drink, Option<string?> lang,
+        Option<string?> accel, Option<bool> fullscreen, Option<bool> windowed, Option<string?> input, Option<string?> trace,
+        Option<string?> screenshot, Option<string?> dataDir, out int? framesValue, out double? dtValue, out int? drinkValue)
+    {
+        framesValue = null;
+        dtValue = null;
+        drinkValue = null;
+
+        var framesText = result.GetValue(frames);
+        if (framesText != null)
+        {
+            if (!int.TryParse(framesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
+                return "--frames needs a whole number of at least 1, not '" + framesText + "'";
+            framesValue = n;
+        }
+
+        var dtText = result.GetValue(dt);
+        if (dtText != null)
+        {
+            if (!double.TryParse(dtText, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || d > 1)
+                return "--dt needs seconds between 0 and 1, such as 0.0166667, not '" + dtText + "'";
+            dtValue = d;
+        }
+
+        var drinkText = result.GetValue(drink);
+        if (drinkText != null)
+        {
+            if (!int.TryParse(drinkText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n >= Content.DrinkCatalogue.Count)
+                return "--drink needs a drink number from 0 to " + (Content.DrinkCatalogue.Count - 1) + ", not '" + drinkText + "'";
+            drinkValue = n;
+        }
+
+        var langValue = result.GetValue(lang);
+        if (langValue != null && (langValue.Length < 2 || langValue.Length > 8 || !langValue.All(c => char.IsAsciiLetter(c) || c is '-' or '_')))
+            return "--lang needs a language code such as en or ru, not '" + langValue + "'";
+
+        var accelValue = (result.GetValue(accel) ?? "virtual").ToLowerInvariant();
+        if (accelValue is not ("virtual" or "iio" or "none"))
+            return "--accelerometer must be virtual, iio or none, not '" + accelValue + "'";
+
+        if (result.GetValue(fullscreen) && result.GetValue(windowed))
+            return "--fullscreen and --windowed cannot both be given";
+
+        var inputValue = result.GetValue(input);
+        if (inputValue != null && !File.Exists(inputValue))
+            return "--input file not found: " + inputValue;
+
+        foreach (var (name, value) in new[] { ("--trace", result.GetValue(trace)), ("--screenshot", result.GetValue(screenshot)), ("--data-dir", result.GetValue(dataDir)) })
+        {
+            if (value != null && string.IsNullOrWhiteSpace(value)) return name + " needs a path";
+        }
+
+        return null;
     }
 
     static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();

@@ -47,7 +47,7 @@ public sealed class InputScript
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame)) throw Bad("expected a frame number first");
             if (parts.Length < 2) throw Bad("expected an event after the frame number");
             var verb = parts[1].ToLowerInvariant();
-            var args = parts.AsSpan(2);
+            var argCount = parts.Length - 2;
 
             float Num(int k)
             {
@@ -57,7 +57,7 @@ public sealed class InputScript
 
             void Count(int n)
             {
-                if (args.Length != n) throw Bad("'" + verb + "' takes " + n + (n == 1 ? " value" : " values"));
+                if (argCount != n) throw Bad("'" + verb + "' takes " + n + (n == 1 ? " value" : " values"));
             }
 
             Key KeyArg()
@@ -70,7 +70,7 @@ public sealed class InputScript
             ScriptEvent e;
             switch (verb)
             {
-                case "accel" when args.Length == 1 && args[0].Equals("off", StringComparison.OrdinalIgnoreCase):
+                case "accel" when argCount == 1 && parts[2].Equals("off", StringComparison.OrdinalIgnoreCase):
                     e = new ScriptEvent.Accel(frame, lineNo, null);
                     break;
                 case "accel":

@@ -39,7 +39,7 @@ public sealed class TraceWriter : IDisposable
         json.WriteNumber("level", Math.Round(d.relativeSpace, 5));
         json.WriteNumber("space", Math.Round(d.space, 5));
         json.WriteNumber("bandwidth", Math.Round(d.bandwidth, 5));
-        json.WriteNumber("angle", Math.Round(Mathf.NormalizeAngle(d.transform.Rotation), 3));
+        json.WriteNumber("angle", Clean(Math.Round(Mathf.NormalizeAngle(d.transform.Rotation), 3)));
         json.WriteNumber("waterlineY", Math.Round(d.waterline.Position.Y, 5));
         json.WriteBoolean("filling", Drink.isFilling.Value);
         json.WriteBoolean("empty", d.isEmpty);
@@ -51,6 +51,9 @@ public sealed class TraceWriter : IDisposable
         json.WriteEndArray();
         json.WriteEndObject();
     }
+
+    // −0 reads as a glitch in a trace; it is plain 0.
+    static double Clean(double v) => v == 0 ? 0 : v;
 
     public void Dispose()
     {

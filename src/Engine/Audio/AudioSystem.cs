@@ -12,6 +12,8 @@ public sealed class AudioSystem
     /// <summary>Everything silenced by the player (the backend applies it; the state keeps running).</summary>
     public bool MasterMute { get; set; }
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>All output held (an advert covering the game); the backend pauses its voices.</summary>
+    public bool Paused { get; set; }
 
     /// <summary>A clip fired once on a source, tracked until it ends.</summary>
     public sealed class OneShot

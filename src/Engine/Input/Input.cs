@@ -25,13 +25,24 @@ public sealed class Input
     public Vector2 mouseScroll { get; private set; }
     public bool anyKeyDown { get; private set; }
 
-    public bool GetKey(Key k) => held[(int)k];
-    public bool GetKeyDown(Key k) => down[(int)k];
-    public bool GetKeyUp(Key k) => up[(int)k];
+    /// <summary>
+    /// True for the rest of the frame when an overlay (an advert) covers the game: keys and buttons then
+    /// read as untouched to the game; the overlay itself reads the Raw* methods. Cleared at each sample.
+    /// </summary>
+    public bool Blocked { get; private set; }
+
+    public void BlockThisFrame() => Blocked = true;
+
+    public bool GetKey(Key k) => !Blocked && held[(int)k];
+    public bool GetKeyDown(Key k) => !Blocked && down[(int)k];
+    public bool GetKeyUp(Key k) => !Blocked && up[(int)k];
     /// <summary>Mouse buttons: 0 left (the finger), 1 right, 2 middle.</summary>
-    public bool GetMouseButton(int b) => buttonHeld[b];
-    public bool GetMouseButtonDown(int b) => buttonDown[b];
-    public bool GetMouseButtonUp(int b) => buttonUp[b];
+    public bool GetMouseButton(int b) => !Blocked && buttonHeld[b];
+    public bool GetMouseButtonDown(int b) => !Blocked && buttonDown[b];
+    public bool GetMouseButtonUp(int b) => !Blocked && buttonUp[b];
+    public bool RawKeyDown(Key k) => down[(int)k];
+    public bool RawMouseButtonDown(int b) => buttonDown[b];
+    public bool RawMouseButtonUp(int b) => buttonUp[b];
 
     /// <summary>Whether the coming sample will report <paramref name="k"/> as held, so a backend can react in the same frame.</summary>
     public bool WillBeHeld(Key k) => rawKeys[(int)k] || pressedSinceSample[(int)k];
@@ -59,6 +70,7 @@ public sealed class Input
 
     internal void Sample()
     {
+        Blocked = false;
         var any = false;
         for (var i = 0; i < KeyCount; i++)
         {

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Vessoria.Bench.GameFrameBenchmark).Assembly).Run(args);

@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Vessoria.Engine;
+
+/// <summary>
+/// The desktop's stand-in for an advertising service: banners and interstitials that load after a delay
+/// (or never, or slowly, as <see cref="Mode"/> says), a banner strip at the bottom of the window that the
+/// game's layout leaves room for, and an interstitial card that covers the window, pauses the game and
+/// holds its input until the player closes it.
+/// </summary>
+public sealed class AdNetwork : IFrameSystem, IOverlay
+{
+    /// <summary>Load time of a request when ads fill, seconds of real time.</summary>
+    public const float FillDelay = 1.0f;
+    /// <summary>Load time in the slow mode: longer than any quick pair of scene changes.</summary>
+    public const float SlowDelay = 20f;
+    /// <summary>The banner's height as a share of the window's height (150 of 1920 reference pixels).</summary>
+    public const float BannerHeightFraction = 150f / 1920f;
+
+    readonly GameRuntime runtime;
+    readonly List<BannerView> banners = new();
+    readonly List<InterstitialAd> interstitials = new();
+    InterstitialAd? showing;
+    float previousTimeScale = 1f;
+    bool closedThisFrame;
+
+    public AdNetwork(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        runtime.FrameSystems.Add(this);
+        runtime.Overlays.Add(this);
+    }
+
+    public AdFill Mode { get; set; } = AdFill.Fill;
+    public bool Initialized { get; private set; }
+    public int OverlayOrder => 1000;
+    /// <summary>The interstitial on screen now, if any.</summary>
+    public InterstitialAd? Showing => showing;
+    public bool BannerVisible
+    {
+        get
+        {
+            foreach (var b in banners)
+            {
+                if (b.Visible) return true;
+            }
+            return false;
+        }
+    }
+    /// <summary>How many interstitials the player has been shown this run.</summary>
+    public int InterstitialsShown { get; private set; }
+    public Font? Font { get; set; }
+
+    /// <summary>Initialises the service; the callback runs once it is ready (on the main thread).</summary>
+    public void Initialize(Action? onComplete)
+    {
+        Initialized = true;
+        onComplete?.Invoke();
+    }
+
+    public BannerView CreateBanner(string adUnitId, AdPosition position)
+    {
+        var b = new BannerView(this, adUnitId, position);
+        banners.Add(b);
+        return b;
+    }
+
+    public InterstitialAd CreateInterstitial(string adUnitId)
+    {
+        var i = new InterstitialAd(this, adUnitId);
+        interstitials.Add(i);
+        return i;
+    }
+
+    float Delay => Mode switch { AdFill.Slow => SlowDelay, _ => FillDelay };
+
+    internal void StartLoad(BannerView b)
+    {
+        b.State = AdState.Loading;
+        b.remaining = Delay;
+    }
+
+    internal void StartLoad(InterstitialAd i)
+    {
+        i.State = AdState.Loading;
+        i.remaining = Delay;
+    }
+
+    internal void Present(InterstitialAd ad)
+    {
+        if (showing != null) return;
+        ad.State = AdState.Showing;
+        showing = ad;
+        InterstitialsShown++;
+        previousTimeScale = runtime.Time.timeScale;
+        runtime.Time.timeScale = 0;
+        runtime.Audio.Paused = true;
+        runtime.Input.BlockThisFrame();
+        runtime.Log.Info("Advert shown: " + ad.AdUnitId);
+    }
+
+    /// <summary>Closes the interstitial on screen, as the player's close button does.</summary>
+    public void CloseShowing()
+    {
+        var ad = showing;
+        if (ad == null) return;
+        showing = null;
+        ad.State = AdState.Closed;
+        interstitials.Remove(ad);
+        runtime.Time.timeScale = previousTimeScale;
+        runtime.Audio.Paused = false;
+        closedThisFrame = true;
+        runtime.Input.BlockThisFrame();
+        ad.RaiseClosed();
+    }
+
+    public void Update(float unscaledDeltaTime)
+    {
+        closedThisFrame = false;
+        if (Mode != AdFill.Offline)
+        {
+            for (var i = 0; i < banners.Count; i++)
+            {
+                var b = banners[i];
+                if (b.State != AdState.Loading) continue;
+                b.remaining -= unscaledDeltaTime;
+                if (b.remaining <= 0) b.State = AdState.Loaded;
+            }
+            for (var i = 0; i < interstitials.Count; i++)
+            {
+                var ad = interstitials[i];
+                if (ad.State != AdState.Loading) continue;
+                ad.remaining -= unscaledDeltaTime;
+                if (ad.remaining <= 0) ad.State = AdState.Loaded;
+            }
+        }
+        if (showing == null) return;
+        var input = runtime.Input;
+        if (input.RawKeyDown(Key.Escape) || (input.RawMouseButtonUp(0) && CloseButtonContains(input.mouseFraction)))
+        {
+            CloseShowing();
+            return;
+        }
+        input.BlockThisFrame();
+    }
+
+    /// <summary>Whether the input of this frame belongs to the advert (shown, or just closed).</summary>
+    public bool HoldsInput => showing != null || closedThisFrame;
+
+    // Card and close button, as fractions of the window from the top-left.
+    static readonly Vector2 CardMin = new(0.08f, 0.14f), CardMax = new(0.92f, 0.82f);
+    const float CloseSize = 0.11f;
+
+    /// <summary>The close button's rectangle in window fractions from the top-left.</summary>
+    public static Rect CloseButtonFraction => new(CardMax.X - CloseSize - 0.015f, CardMin.Y + 0.012f, CloseSize, CloseSize * 9f / 16f);
+
+    static bool CloseButtonContains(Vector2 f) => CloseButtonFraction.Contains(f);
+
+    public void Draw(DrawList list, ScreenInfo screen)
+    {
+        float w = screen.Width, h = screen.Height;
+        if (BannerVisible) DrawBanner(list, w, h);
+        if (showing != null) DrawCard(list, w, h);
+    }
+
+    void DrawBanner(DrawList list, float w, float h)
+    {
+        var bh = h * BannerHeightFraction;
+        var top = h - bh;
+        list.AddRect(new Vector2(0, top), new Vector2(w, bh), new Color(0.96f, 0.95f, 0.92f));
+        list.AddRect(new Vector2(0, top), new Vector2(w, 2), new Color(0.8f, 0.78f, 0.74f));
+        var badge = new Vector2(bh * 0.9f, bh * 0.38f);
+        list.AddRect(new Vector2(bh * 0.18f, top + bh * 0.12f), badge, new Color(0.98f, 0.76f, 0.2f));
+        list.AddText(Font, "Ad", new Vector2(bh * 0.18f, top + bh * 0.12f), badge, bh * 0.28f, new Color(0.2f, 0.15f, 0.05f), TextAlign.Center);
+        list.AddText(Font, "Test banner · local ad network", new Vector2(bh * 1.25f, top + bh * 0.14f), new Vector2(w - bh * 1.4f, bh * 0.4f), bh * 0.3f, new Color(0.15f, 0.15f, 0.18f), TextAlign.Left);
+        list.AddText(Font, "Adverts appear here on the phone.", new Vector2(bh * 1.25f, top + bh * 0.54f), new Vector2(w - bh * 1.4f, bh * 0.36f), bh * 0.24f, new Color(0.35f, 0.35f, 0.4f), TextAlign.Left);
+    }
+
+    void DrawCard(DrawList list, float w, float h)
+    {
+        list.AddRect(Vector2.Zero, new Vector2(w, h), new Color(0, 0, 0, 0.72f));
+        var min = new Vector2(CardMin.X * w, CardMin.Y * h);
+        var size = new Vector2((CardMax.X - CardMin.X) * w, (CardMax.Y - CardMin.Y) * h);
+        list.AddRect(min + new Vector2(6, 8), size, new Color(0, 0, 0, 0.35f));
+        list.AddRect(min, size, new Color(0.99f, 0.98f, 0.96f));
+        list.AddRect(min, new Vector2(size.X, size.Y * 0.42f), new Color(0.2f, 0.45f, 0.75f));
+        var unit = size.X / 10f;
+        list.AddText(Font, "ADVERTISEMENT", min + new Vector2(unit * 0.5f, unit * 0.45f), new Vector2(size.X - unit, unit * 0.6f), unit * 0.42f, new Color(1, 1, 1, 0.8f), TextAlign.Left);
+        list.AddText(Font, "Test interstitial", min + new Vector2(0, size.Y * 0.16f), new Vector2(size.X, unit * 1.2f), unit * 0.9f, Color.white, TextAlign.Center);
+        list.AddText(Font, "Served by the local ad network.\nThe game waits until you close it.", min + new Vector2(unit * 0.6f, size.Y * 0.5f), new Vector2(size.X - unit * 1.2f, size.Y * 0.3f), unit * 0.5f, new Color(0.2f, 0.2f, 0.25f), TextAlign.Center);
+        var close = CloseButtonFraction;
+        var cPos = new Vector2(close.x * w, close.y * h);
+        var cSize = new Vector2(close.width * w, close.height * h);
+        list.AddRect(cPos, cSize, new Color(0, 0, 0, 0.35f));
+        list.AddText(Font, "✕", cPos, cSize, cSize.Y * 0.7f, Color.white, TextAlign.Center);
+        list.AddText(Font, "Close: ✕ or Esc", min + new Vector2(0, size.Y * 0.86f), new Vector2(size.X, unit * 0.7f), unit * 0.42f, new Color(0.4f, 0.4f, 0.45f), TextAlign.Center);
+    }
+}

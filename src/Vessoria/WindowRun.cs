@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Numerics;
+using Vessoria.Desktop;
+using Vessoria.Engine;
+using Vessoria.Gameplay;
+
+namespace Vessoria;
+
+/// <summary>Runs the game in its window, with the script and trace of the command line if any.</summary>
+public static class WindowRun
+{
+    public static int Run(GameRuntime runtime, GameOptions options, InputScript? script, TraceWriter? trace, TextWriter stderr)
+    {
+        DesktopHost? host = null;
+        ScriptPlayer? player = null;
+        var desktop = new DesktopOptions
+        {
+            Fullscreen = options.Fullscreen,
+            FixedDelta = options.Dt,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
+            AccelerometerMode = options.Accelerometer switch
+            {
+                "iio" => AccelerometerMode.Iio,
+                "none" => AccelerometerMode.None,
+                _ => AccelerometerMode.Virtual,
+            },
+            FontPath = runtime.Resources.FullPath("Fonts/DejaVuSans.ttf"),
+            DebugLines = () => DrinkLines(),
+            BeforeFrame = frame => player?.Apply(frame, runtime),
+            AfterFrame = frame => trace?.Write(frame, runtime),
+        };
+        host = new DesktopHost(runtime, desktop);
+        if (script != null) player = new ScriptPlayer(script, new WindowDevice(host.Accelerometer));
+        return host.Run();
+    }
+
+    static readonly List<string> lines = new();
+
+    /// <summary>The drink's state for the debug overlay.</summary>
+    static IReadOnlyList<string> DrinkLines()
+    {
+        lines.Clear();
+        var d = Component.FindFirstObjectByType<Drink>();
+        if (d == null || d.points.Length != 4) return lines;
+        var c = CultureInfo.InvariantCulture;
+        var state = Drink.isFilling.Value ? "filling" : d.isEmpty ? "empty" : "poured";
+        lines.Add(string.Format(c, "drink {0}  {1}", d.name, state));
+        lines.Add(string.Format(c, "angle {0,7:F1}°  level {1:F3}", Mathf.NormalizeAngle(d.transform.Rotation), d.relativeSpace));
+        lines.Add(string.Format(c, "opening {0:F3}  waterline {1:F2}", d.bandwidth, d.waterline.Position.Y));
+        lines.Add("sounds " + (d.inAudioSource.isPlaying ? "pour " : "") + (d.outAudioSource.isPlaying ? "out " : "") + (d.shakeAudioSource.isPlaying ? "shake" : ""));
+        return lines;
+    }
+
+    sealed class WindowDevice(DesktopAccelerometer accelerometer) : IScriptedDevice
+    {
+        public void SetReading(Vector3? reading) => accelerometer.Override = reading;
+        public void SetTilt(float? degrees)
+        {
+            accelerometer.Override = null;
+            accelerometer.TiltOverride = degrees;
+        }
+        public void ShakeThisFrame() => accelerometer.ShakeNextFrame();
+    }
+}

@@ -1,0 +1,60 @@
+namespace Vessoria.Tests;
+
+[Collection(GameRuns.Name)]
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "zero" }, "--frames")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--dt", "-1" }, "--dt")]
+    [InlineData(new[] { "--dt", "fast" }, "--dt")]
+    [InlineData(new[] { "--drink", "99" }, "--drink")]
+    [InlineData(new[] { "--lang", "1" }, "--lang")]
+    [InlineData(new[] { "--accelerometer", "gyro" }, "--accelerometer")]
+    [InlineData(new[] { "--scene", "Nowhere" }, "Nowhere")]
+    [InlineData(new[] { "--input", "/no/such/file" }, "--input")]
+    [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen")]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string named)
+    {
+        using var run = new RunGame();
+        var extra = args.Contains("--frames") ? new[] { "--headless" } : new[] { "--headless", "--frames", "1" };
+        var code = run.Run(extra.Concat(args).ToArray());
+        Assert.Equal(2, code);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(named, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("5 wobble", "input.txt:2")]
+    [InlineData("x tilt 10", "input.txt:2")]
+    [InlineData("5 tilt", "input.txt:2")]
+    [InlineData("5 key Banana", "input.txt:2")]
+    [InlineData("5 click 1.5 0.2", "input.txt:2")]
+    public void A_malformed_script_line_names_the_file_and_the_line(string badLine, string where)
+    {
+        using var run = new RunGame();
+        var script = run.Script("0 tilt 10 # fine", badLine);
+        var code = run.Run("--headless", "--frames", "3", "--input", script);
+        Assert.Equal(2, code);
+        Assert.Contains(where, run.Stderr);
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        using var run = new RunGame();
+        Assert.Equal(0, run.Run("--help"));
+        foreach (var option in new[] { "--headless", "--frames", "--dt", "--scene", "--drink", "--lang", "--data-dir", "--input", "--trace", "--screenshot", "--accelerometer" })
+        {
+            Assert.Contains(option, run.Stdout);
+        }
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameRuns
+{
+    public const string Name = "game runs";
+}
