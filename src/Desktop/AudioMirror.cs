@@ -1,0 +1,271 @@
+using Raylib_cs;
+using Vessoria.Engine;
+
+namespace Vessoria.Desktop;
+
+/// <summary>
+/// Plays what the engine's audio model says is playing. The engine keeps each source's state on the game
+/// clock; every frame this starts, stops, pauses, resumes, loops and sets the volume of one native voice
+/// per source, and gives each one-shot a voice of its own.
+/// Without a sound device it does nothing and the game runs silently. Machines without a sound card (CI)
+/// get a silent device from a ~/.asoundrc holding <c>pcm.!default { type null }</c>.
+/// </summary>
+public sealed class AudioMirror : IDisposable
+{
+    sealed class Voice
+    {
+        public required string Path;
+        public required Sound Sound;
+        public int PlayVersion;
+        /// <summary>The engine loop the native voice is playing.</summary>
+        public int Loop;
+        public bool Paused;
+        /// <summary>Paused by us while the window is in the background.</summary>
+        public bool Suspended;
+        public float Volume = -1;
+    }
+
+    sealed class OneShotVoice
+    {
+        public required Sound Sound;
+        public required AudioSystem.OneShot Shot;
+        public bool Suspended;
+    }
+
+    // The audio thread calls the processor; a static field keeps the delegate alive as long as it is attached.
+    static AudioCallback<float>? processor;
+    static readonly MixLevelMeter meter = new();
+
+    readonly Dictionary<string, Sound?> baseSounds = new(StringComparer.Ordinal);
+    readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    readonly List<OneShotVoice> oneShots = new();
+    readonly HashSet<AudioSource> seen = new(ReferenceEqualityComparer.Instance);
+    readonly List<AudioSource> gone = new();
+    int lastOneShotId;
+    bool suspended;
+
+    /// <summary>RMS of the final mix over about the last 100 ms.</summary>
+    public static float OutputLevel => meter.Level;
+    /// <summary>Samples that went through the final mix since the device opened.</summary>
+    public static long SamplesMixed => meter.SamplesMixed;
+    /// <summary>Mixed samples that carried sound since the device opened.</summary>
+    public static long SoundingSamples => meter.SoundingSamples;
+
+    public bool HasDevice => Raylib.IsAudioDeviceReady();
+
+    /// <summary>Opens the default sound device; without one, says so once and stays silent.</summary>
+    public void Open()
+    {
+        if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Console.Error.WriteLine("warning: no sound device; the game runs silently");
+            return;
+        }
+        if (processor == null)
+        {
+            processor = static buffer => meter.Add(buffer);
+            Raylib.AttachAudioMixedProcessor(processor);
+        }
+    }
+
+    /// <summary>Brings the native voices in line with the engine's sources for this frame.</summary>
+    public void Sync(AudioSystem audio, bool windowFocused)
+    {
+        if (!Raylib.IsAudioDeviceReady()) return;
+        if (!windowFocused)
+        {
+            if (!suspended) Suspend();
+            return;
+        }
+        if (suspended) Resume();
+
+        var master = audio.MasterMute ? 0f : Math.Clamp(audio.MasterVolume, 0f, 1f);
+        seen.Clear();
+        foreach (var source in audio.Sources)
+        {
+            seen.Add(source);
+            SyncSource(source, master);
+        }
+        gone.Clear();
+        foreach (var source in voices.Keys)
+        {
+            if (!seen.Contains(source) || source.IsDestroyed) gone.Add(source);
+        }
+        foreach (var source in gone) Release(source);
+        SyncOneShots(audio, master);
+    }
+
+    void SyncSource(AudioSource source, float master)
+    {
+        var path = source.clip is { IsMissing: false, Path: { } p } ? p : null;
+        voices.TryGetValue(source, out var voice);
+        if (voice != null && voice.Path != path)
+        {
+            Release(source);
+            voice = null;
+        }
+        if (path == null) return;
+        if (voice == null)
+        {
+            if (BaseSound(path) is not { } sound) return;
+            voice = new Voice { Path = path, Sound = Raylib.LoadSoundAlias(sound) };
+            voices.Add(source, voice);
+        }
+
+        var volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f) * master;
+        if (volume != voice.Volume)
+        {
+            Raylib.SetSoundVolume(voice.Sound, volume);
+            voice.Volume = volume;
+        }
+
+        if (source.PlayVersion != voice.PlayVersion)
+        {
+            voice.PlayVersion = source.PlayVersion;
+            voice.Loop = source.LoopCount;
+            voice.Paused = false;
+            if (source.isPlaying) Raylib.PlaySound(voice.Sound);
+            else Raylib.StopSound(voice.Sound);
+            return;
+        }
+        if (source.isPlaying)
+        {
+            if (voice.Paused)
+            {
+                Raylib.ResumeSound(voice.Sound);
+                voice.Paused = false;
+            }
+            else if (source.loop)
+            {
+                // Either clock may wrap first: restart when the native voice ends, or when the engine
+                // has moved past the loop the voice is on.
+                if (!Raylib.IsSoundPlaying(voice.Sound))
+                {
+                    voice.Loop++;
+                    Raylib.PlaySound(voice.Sound);
+                }
+                else if (source.LoopCount > voice.Loop)
+                {
+                    voice.Loop = source.LoopCount;
+                    Raylib.PlaySound(voice.Sound);
+                }
+            }
+            return;
+        }
+        if (source.IsPaused)
+        {
+            if (!voice.Paused && Raylib.IsSoundPlaying(voice.Sound)) Raylib.PauseSound(voice.Sound);
+            voice.Paused = true;
+            return;
+        }
+        if (voice.Paused || Raylib.IsSoundPlaying(voice.Sound)) Raylib.StopSound(voice.Sound);
+        voice.Paused = false;
+    }
+
+    void SyncOneShots(AudioSystem audio, float master)
+    {
+        foreach (var shot in audio.OneShots)
+        {
+            if (shot.Id <= lastOneShotId) continue;
+            lastOneShotId = shot.Id;
+            if (shot.Clip is not { IsMissing: false, Path: { } path } || BaseSound(path) is not { } sound) continue;
+            var alias = Raylib.LoadSoundAlias(sound);
+            var volume = shot.Source.mute ? 0f : Math.Clamp(shot.Volume * shot.Source.volume, 0f, 1f) * master;
+            Raylib.SetSoundVolume(alias, volume);
+            Raylib.PlaySound(alias);
+            oneShots.Add(new OneShotVoice { Sound = alias, Shot = shot });
+        }
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var v = oneShots[i];
+            if (Raylib.IsSoundPlaying(v.Sound) && !v.Shot.Source.IsDestroyed) continue;
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+            oneShots.RemoveAt(i);
+        }
+    }
+
+    Sound? BaseSound(string path)
+    {
+        if (baseSounds.TryGetValue(path, out var s)) return s;
+        s = null;
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine("warning: sound not found: " + path);
+        }
+        else
+        {
+            var loaded = Raylib.LoadSound(path);
+            if (loaded.FrameCount > 0) s = loaded;
+            else Console.Error.WriteLine("warning: cannot load sound: " + path);
+        }
+        baseSounds.Add(path, s);
+        return s;
+    }
+
+    void Suspend()
+    {
+        suspended = true;
+        foreach (var v in voices.Values)
+        {
+            if (!Raylib.IsSoundPlaying(v.Sound)) continue;
+            Raylib.PauseSound(v.Sound);
+            v.Suspended = true;
+        }
+        foreach (var v in oneShots)
+        {
+            if (!Raylib.IsSoundPlaying(v.Sound)) continue;
+            Raylib.PauseSound(v.Sound);
+            v.Suspended = true;
+        }
+    }
+
+    void Resume()
+    {
+        suspended = false;
+        foreach (var v in voices.Values)
+        {
+            if (!v.Suspended) continue;
+            v.Suspended = false;
+            if (!v.Paused) Raylib.ResumeSound(v.Sound);
+        }
+        foreach (var v in oneShots)
+        {
+            if (!v.Suspended) continue;
+            v.Suspended = false;
+            Raylib.ResumeSound(v.Sound);
+        }
+    }
+
+    void Release(AudioSource source)
+    {
+        if (!voices.Remove(source, out var v)) return;
+        Raylib.StopSound(v.Sound);
+        Raylib.UnloadSoundAlias(v.Sound);
+    }
+
+    /// <summary>Frees every voice and sound and closes the device.</summary>
+    public void Dispose()
+    {
+        if (!Raylib.IsAudioDeviceReady()) return;
+        foreach (var source in voices.Keys.ToList()) Release(source);
+        foreach (var v in oneShots)
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
+        oneShots.Clear();
+        foreach (var s in baseSounds.Values)
+        {
+            if (s is { } sound) Raylib.UnloadSound(sound);
+        }
+        baseSounds.Clear();
+        if (processor != null)
+        {
+            Raylib.DetachAudioMixedProcessor(processor);
+            processor = null;
+        }
+        Raylib.CloseAudioDevice();
+    }
+}

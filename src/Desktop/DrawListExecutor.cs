@@ -1,0 +1,144 @@
+using System.Numerics;
+using Raylib_cs;
+using Vessoria.Engine;
+using RlBlend = Raylib_cs.BlendMode;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+
+namespace Vessoria.Desktop;
+
+/// <summary>Draws the engine's draw list with raylib, between BeginDrawing and EndDrawing.</summary>
+public sealed class DrawListExecutor : IDisposable
+{
+    /// <summary>Line advance as a multiple of the font size.</summary>
+    const float LineHeight = 1.2f;
+    /// <summary>Extra space between letters, pixels at the base size.</summary>
+    const float LetterSpacing = 0f;
+
+    readonly TextureCache textures = new();
+    readonly FontCache fonts;
+    readonly Stack<(int X, int Y, int W, int H)> clips = new();
+    Engine.BlendMode blend;
+
+    public DrawListExecutor(string defaultFontPath) => fonts = new FontCache(defaultFontPath);
+
+    /// <summary>Draws every command of <paramref name="list"/> in order.</summary>
+    public void Execute(DrawList list)
+    {
+        blend = Engine.BlendMode.Alpha;
+        foreach (ref readonly var c in list.Commands)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Clear:
+                    Raylib.ClearBackground(ToRaylib(c.Color));
+                    break;
+                case DrawKind.Sprite:
+                    DrawSprite(in c);
+                    break;
+                case DrawKind.Rect:
+                    SetBlend(Engine.BlendMode.Alpha);
+                    Raylib.DrawRectangleV(c.Position, c.Size, ToRaylib(c.Color));
+                    break;
+                case DrawKind.Text:
+                    SetBlend(Engine.BlendMode.Alpha);
+                    DrawText(in c);
+                    break;
+                case DrawKind.ClipBegin:
+                    PushClip(c.Position, c.Size);
+                    break;
+                case DrawKind.ClipEnd:
+                    PopClip();
+                    break;
+            }
+        }
+        SetBlend(Engine.BlendMode.Alpha);
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>The width and height of one line of text, in pixels.</summary>
+    public Vector2 MeasureText(Engine.Font? font, string text, float size)
+        => Raylib.MeasureTextEx(fonts.Get(font), text, size, Spacing(size));
+
+    void DrawSprite(in DrawCommand c)
+    {
+        if (c.Texture == null || textures.Get(c.Texture) is not { } tex) return;
+        SetBlend(c.Blend);
+        var src = new Rectangle(c.Source.x, c.Source.y, c.Source.width, c.Source.height);
+        var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
+        Raylib.DrawTexturePro(tex, src, dest, c.Origin, c.Rotation, ToRaylib(c.Color));
+    }
+
+    void DrawText(in DrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
+        var font = fonts.Get(c.Font);
+        var size = c.FontSize;
+        var spacing = Spacing(size);
+        var lines = TextLayout.Wrap(c.Text, c.Size.X, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        var color = ToRaylib(c.Color);
+        var y = c.Position.Y;
+        foreach (var line in lines)
+        {
+            if (line.Length > 0)
+            {
+                var width = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                var x = c.Position.X + TextLayout.AlignOffset(c.Align, c.Size.X, width);
+                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+            }
+            y += size * LineHeight;
+        }
+    }
+
+    static float Spacing(float size) => LetterSpacing * size / FontCache.BaseSize;
+
+    void SetBlend(Engine.BlendMode mode)
+    {
+        if (mode == blend) return;
+        if (blend != Engine.BlendMode.Alpha) Raylib.EndBlendMode();
+        blend = mode;
+        if (mode == Engine.BlendMode.Additive) Raylib.BeginBlendMode(RlBlend.Additive);
+        else if (mode == Engine.BlendMode.Multiply) Raylib.BeginBlendMode(RlBlend.Multiplied);
+    }
+
+    void PushClip(Vector2 position, Vector2 size)
+    {
+        var x0 = (int)MathF.Floor(position.X);
+        var y0 = (int)MathF.Floor(position.Y);
+        var x1 = (int)MathF.Ceiling(position.X + size.X);
+        var y1 = (int)MathF.Ceiling(position.Y + size.Y);
+        // Raylib's scissor does not nest, so an inner clip is cut to the outer one.
+        if (clips.TryPeek(out var outer))
+        {
+            x0 = Math.Max(x0, outer.X);
+            y0 = Math.Max(y0, outer.Y);
+            x1 = Math.Min(x1, outer.X + outer.W);
+            y1 = Math.Min(y1, outer.Y + outer.H);
+        }
+        var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        clips.Push(clip);
+        Raylib.BeginScissorMode(clip.x0, clip.y0, clip.Item3, clip.Item4);
+    }
+
+    void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.TryPeek(out var outer)) Raylib.BeginScissorMode(outer.X, outer.Y, outer.W, outer.H);
+        else Raylib.EndScissorMode();
+    }
+
+    static RlColor ToRaylib(Engine.Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+
+    static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+    }
+}

@@ -1,0 +1,99 @@
+using Raylib_cs;
+using EngineTexture = Vessoria.Engine.Texture2D;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Vessoria.Desktop;
+
+/// <summary>
+/// The GPU copy of each engine texture: files are loaded once, pixel textures are uploaded again when
+/// their version changes. A texture that cannot be loaded is remembered as missing and draws nothing.
+/// </summary>
+sealed class TextureCache : IDisposable
+{
+    /// <summary>Pictures at least this many pixels on a side get mipmaps, so they stay smooth when shrunk.</summary>
+    const int MipmapMinSide = 512;
+
+    sealed class Entry
+    {
+        public GpuTexture Texture;
+        public bool Loaded;
+        public int Version = -1;
+    }
+
+    readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU texture for <paramref name="texture"/>, or null when there is nothing to draw.</summary>
+    public GpuTexture? Get(EngineTexture texture)
+    {
+        if (texture.IsMissing) return null;
+        if (!entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry();
+            entries.Add(texture, e);
+            if (texture.Pixels == null) LoadFile(texture, e);
+        }
+        if (texture.Pixels != null && e.Version != texture.Version) Upload(texture, e);
+        return e.Loaded ? e.Texture : null;
+    }
+
+    static void LoadFile(EngineTexture texture, Entry e)
+    {
+        if (texture.Path == null || !File.Exists(texture.Path))
+        {
+            if (texture.Path != null) Console.Error.WriteLine("warning: picture not found: " + texture.Path);
+            return;
+        }
+        var t = Raylib.LoadTexture(texture.Path);
+        if (t.Id == 0)
+        {
+            Console.Error.WriteLine("warning: cannot load picture: " + texture.Path);
+            return;
+        }
+        if (Math.Max(t.Width, t.Height) >= MipmapMinSide)
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        e.Texture = t;
+        e.Loaded = true;
+    }
+
+    static unsafe void Upload(EngineTexture texture, Entry e)
+    {
+        e.Version = texture.Version;
+        var pixels = texture.Pixels!;
+        int w = texture.width, h = texture.height;
+        if (w <= 0 || h <= 0) return;
+        if (e.Loaded && e.Texture.Width == w && e.Texture.Height == h)
+        {
+            fixed (byte* p = pixels) Raylib.UpdateTexture(e.Texture, p);
+            return;
+        }
+        if (e.Loaded) Raylib.UnloadTexture(e.Texture);
+        e.Loaded = false;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = Raylib.LoadTextureFromImage(image);
+            if (t.Id == 0) return;
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            e.Texture = t;
+            e.Loaded = true;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values)
+        {
+            if (e.Loaded) Raylib.UnloadTexture(e.Texture);
+        }
+        entries.Clear();
+    }
+}

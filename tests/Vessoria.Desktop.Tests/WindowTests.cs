@@ -1,0 +1,207 @@
+using System.Numerics;
+using Raylib_cs;
+using Vessoria.Engine;
+using EngineColor = Vessoria.Engine.Color;
+using Texture2D = Vessoria.Engine.Texture2D;
+
+namespace Vessoria.Desktop.Tests;
+
+/// <summary>Raylib's window, GL context and audio device are process-wide: these tests run one at a time.</summary>
+[CollectionDefinition(nameof(WindowCollection), DisableParallelization = true)]
+public sealed class WindowCollection;
+
+[Collection(nameof(WindowCollection))]
+public sealed class WindowTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "vessoria-window-" + Guid.NewGuid().ToString("N"));
+    readonly GameRuntime runtime = new();
+
+    public WindowTests()
+    {
+        runtime.Scenes.Register("Test", _ => { });
+        runtime.LoadFirstScene("Test");
+    }
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    static DesktopOptions Options(int frames, string? screenshot = null) => new()
+    {
+        MaxFrames = frames,
+        FixedDelta = 1 / 60.0,
+        ScreenshotPath = screenshot,
+        AccelerometerMode = AccelerometerMode.None,
+    };
+
+    /// <summary>A camera over a blue backdrop and a solid red square in the middle, turned 45°.</summary>
+    void BuildScene()
+    {
+        var camera = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.backgroundColor = new EngineColor(0, 0, 1);
+        var pixels = new byte[16 * 16 * 4];
+        for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 3]) = (255, 255);
+        var texture = new Texture2D("red", 16, 16);
+        texture.SetPixels(pixels, 16, 16);
+        var square = new GameObject("Square");
+        square.AddComponent<SpriteRenderer>().sprite = new Sprite(texture, pixelsPerUnit: 8f);
+        square.transform.Rotation = 45f;
+    }
+
+    static Raylib_cs.Color[] ReadPng(string path, out int width, out int height)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var colors = new Raylib_cs.Color[width * height];
+            unsafe
+            {
+                var data = Raylib.LoadImageColors(image);
+                new ReadOnlySpan<Raylib_cs.Color>(data, colors.Length).CopyTo(colors);
+                Raylib.UnloadImageColors(data);
+            }
+            return colors;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void Draws_the_scene_and_writes_the_last_frame_as_a_png()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        BuildScene();
+        var shot = Path.Combine(folder, "nested", "frame.png");
+        var frames = 0;
+
+        var code = DesktopHost.Run(runtime, Options(4, shot) with { AfterFrame = _ => frames++ });
+
+        Assert.Equal(DesktopHost.ExitOk, code);
+        Assert.Equal(4, frames);
+        var colors = ReadPng(shot, out var w, out var h);
+        Assert.Equal((540, 960), (w, h));
+        var centre = colors[h / 2 * w + w / 2];
+        Assert.True(centre is { R: > 200, G: < 50, B: < 50 }, $"centre is {centre.R},{centre.G},{centre.B}");
+        var corner = colors[0];
+        Assert.True(corner is { R: < 50, G: < 50, B: > 200 }, $"corner is {corner.R},{corner.G},{corner.B}");
+        // The square is 2 world units = 96 px wide; turned 45° its corner reaches 68 px above the centre.
+        var above = colors[(h / 2 - 60) * w + w / 2];
+        Assert.True(above.R > 200, "the square is not turned");
+    }
+
+    [Fact]
+    public void Space_pressed_by_a_script_shakes_the_reading_in_that_same_frame()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        var readings = new List<Vector3>();
+        DesktopHost? host = null;
+        var options = Options(4) with
+        {
+            AccelerometerMode = AccelerometerMode.Virtual,
+            BeforeFrame = i =>
+            {
+                host!.Accelerometer.TiltOverride = 0;
+                runtime.Input.SetKey(Key.Space, i == 1);
+            },
+            AfterFrame = _ => readings.Add(runtime.Input.acceleration),
+        };
+        host = new DesktopHost(runtime, options);
+
+        Assert.Equal(DesktopHost.ExitOk, host.Run());
+
+        Assert.Equal([-1f, -3.6f, -1f, -1f], readings.Select(r => MathF.Round(r.Y, 3)));
+    }
+
+    [Fact]
+    public void Quitting_stops_the_loop_and_still_keeps_a_screenshot()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        BuildScene();
+        var shot = Path.Combine(folder, "quit.png");
+        var frames = 0;
+        var options = Options(100, shot) with { AfterFrame = i => { frames++; if (i == 2) runtime.Platform.Quit(); } };
+
+        Assert.Equal(DesktopHost.ExitOk, DesktopHost.Run(runtime, options));
+
+        Assert.Equal(3, frames);
+        Assert.True(File.Exists(shot));
+        Assert.True(ReadPng(shot, out _, out _).Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void Sources_the_engine_plays_reach_the_sound_device()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        var hasDevice = Raylib.IsAudioDeviceReady();
+        if (hasDevice) Raylib.CloseAudioDevice();
+        Assert.SkipUnless(hasDevice, "no sound device (a ~/.asoundrc with pcm.!default { type null } gives one)");
+
+        Directory.CreateDirectory(folder);
+        var wav = Path.Combine(folder, "tone.wav");
+        WriteTone(wav, seconds: 0.5);
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.clip = new AudioClip("tone", 0.5f, wav);
+        source.loop = true;
+        var before = AudioMirror.SoundingSamples;
+
+        var code = DesktopHost.Run(runtime, Options(20) with { BeforeFrame = i => { if (i == 0) source.Play(); } });
+
+        Assert.Equal(DesktopHost.ExitOk, code);
+        Assert.True(AudioMirror.SoundingSamples > before, "no sound reached the mix");
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_with_code_3()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(DesktopHost.ExitNoDisplay, DesktopHost.Run(runtime, Options(1)));
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        Assert.StartsWith("error: cannot open a window: ", errors.ToString());
+        Assert.Single(errors.ToString().Trim().Split('\n'));
+    }
+
+    /// <summary>Half a second of a 440 Hz sine, 16-bit mono PCM.</summary>
+    static void WriteTone(string path, double seconds)
+    {
+        const int rate = 44100;
+        var n = (int)(rate * seconds);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + n * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(n * 2);
+        for (var i = 0; i < n; i++) w.Write((short)(Math.Sin(2 * Math.PI * 440 * i / rate) * 12000));
+    }
+}
