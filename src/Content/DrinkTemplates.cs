@@ -19,7 +19,8 @@ public static class DrinkTemplates
         for (var i = 0; i < DrinkCatalogue.Count; i++)
         {
             var def = DrinkCatalogue.All[i];
-            resources.RegisterTemplate(Game.TemplatePath(i), () => Build(resources, def, i));
+            var number = i;
+            resources.RegisterTemplate(Game.TemplatePath(number), () => Build(resources, def, number));
         }
     }
 

@@ -73,7 +73,8 @@ public sealed class AudioMirror : IDisposable
     public void Sync(AudioSystem audio, bool windowFocused)
     {
         if (!Raylib.IsAudioDeviceReady()) return;
-        if (!windowFocused)
+        // In the background, or while an advert covers the game, every voice holds where it is.
+        if (!windowFocused || audio.Paused)
         {
             if (!suspended) Suspend();
             return;

@@ -97,6 +97,8 @@ public sealed class DesktopHost
                 runtime.Renderer.Build(list);
                 executor.Execute(list);
             });
+            // Read from the engine's input so a scripted F3 toggles the panel too.
+            if (runtime.Input.RawKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
             overlay.Draw(executor, runtime, Accelerometer, options.DebugLines);
             drewLast = options.MaxFrames is { } m && FrameIndex == m - 1;
             if (drewLast && options.ScreenshotPath != null) CaptureScreenshot(options.ScreenshotPath);
@@ -192,7 +194,6 @@ public sealed class DesktopHost
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
     }
 
     void ToggleFullscreen()

@@ -19,6 +19,9 @@ public sealed class TraceWriter : IDisposable
         json = new Utf8JsonWriter(stream);
     }
 
+    /// <summary>Extra fields a host adds to every frame (the window's real audio output, for one).</summary>
+    public Action<Utf8JsonWriter>? Extra { get; set; }
+
     public void Write(int frame, GameRuntime runtime)
     {
         json.Reset(stream);
@@ -28,6 +31,7 @@ public sealed class TraceWriter : IDisposable
         json.WriteString("scene", runtime.Scenes.ActiveScene.name);
         var drink = Component.FindFirstObjectByType<Drink>();
         if (drink != null && drink.points.Length == 4) WriteDrink(drink);
+        Extra?.Invoke(json);
         json.WriteEndObject();
         json.Flush();
         stream.Write(NewLine);

@@ -31,8 +31,18 @@ public static class WindowRun
             AfterFrame = frame => trace?.Write(frame, runtime),
         };
         host = new DesktopHost(runtime, desktop);
+        if (trace != null) trace.Extra = WriteOutput;
         if (script != null) player = new ScriptPlayer(script, new WindowDevice(host.Accelerometer));
         return host.Run();
+    }
+
+    /// <summary>What the sound device really received: samples mixed, and those that carried sound.</summary>
+    static void WriteOutput(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteStartObject("output");
+        json.WriteNumber("mixed", AudioMirror.SamplesMixed);
+        json.WriteNumber("sounding", AudioMirror.SoundingSamples);
+        json.WriteEndObject();
     }
 
     static readonly List<string> lines = new();
