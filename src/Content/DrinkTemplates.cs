@@ -13,6 +13,8 @@ public static class DrinkTemplates
     const float PicturePixelsPerUnit = 100f;
     const float FrameSeconds = 0.09f;
     const int SurfaceFrames = 8;
+    /// <summary>The drink draws only through its own camera; the main camera skips this layer.</summary>
+    public const int DrinkLayer = 1;
 
     public static void Register(ResourceStore resources)
     {
@@ -98,7 +100,14 @@ public static class DrinkTemplates
         drink.outSound = res.LoadClip("Sounds/out_" + def.Id + ".wav");
         if (def.Fizzy) drink.bubblesSound = res.LoadClip("Sounds/fizz_" + def.Id + ".wav");
         else drink.shakeSound = res.LoadClip("Sounds/shake_" + def.Id + ".wav");
+        SetLayer(root.transform, DrinkLayer);
         return root;
+    }
+
+    static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        foreach (var child in t.Children) SetLayer(child, layer);
     }
 
     static List<Sprite> Frames(ResourceStore res, string id, string kind, Vector2 pivot)

@@ -15,6 +15,7 @@ public static class GameScene
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 5f;
         cam.depth = -1;
+        cam.cullingMask = ~(1 << DrinkTemplates.DrinkLayer);
         cam.backgroundColor = new Color(0.08f, 0.06f, 0.05f);
 
         var bg = new GameObject("Background");
