@@ -11,6 +11,7 @@ public class GameFrameBenchmark
 {
     GameRuntime runtime = null!;
     readonly DrawList drawList = new();
+    Action render = null!;
     int frame;
 
     [Params(0f, 35f)]
@@ -20,6 +21,7 @@ public class GameFrameBenchmark
     public void Setup()
     {
         runtime = new GameRuntime();
+        render = () => runtime.Renderer.Build(drawList);
         ContentPack.Register(runtime);
         Drink.isFilling.Value = false;
         Game.itemIndex = 0;
@@ -35,6 +37,6 @@ public class GameFrameBenchmark
     {
         // Keep the glass from running dry: refill on the F key whenever it empties.
         runtime.Input.SetKey(Key.F, (frame++ & 1) == 0);
-        runtime.Step(1.0 / 60, () => runtime.Renderer.Build(drawList));
+        runtime.Step(1.0 / 60, render);
     }
 }

@@ -72,6 +72,12 @@ public sealed class DesktopHost
     {
         var probe = new VsyncProbe();
         var drewLast = false;
+        // Made once: a lambda built inside the loop would allocate every frame.
+        Action render = () =>
+        {
+            runtime.Renderer.Build(list);
+            executor.Execute(list);
+        };
         for (FrameIndex = 0; ; FrameIndex++)
         {
             if (options.MaxFrames is { } max && FrameIndex >= max) break;
@@ -92,11 +98,7 @@ public sealed class DesktopHost
             Accelerometer.Update((float)delta, runtime.Input);
 
             Raylib.BeginDrawing();
-            runtime.Step(delta, () =>
-            {
-                runtime.Renderer.Build(list);
-                executor.Execute(list);
-            });
+            runtime.Step(delta, render);
             // Read from the engine's input so a scripted F3 toggles the panel too.
             if (runtime.Input.RawKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
             overlay.Draw(executor, runtime, Accelerometer, options.DebugLines);
