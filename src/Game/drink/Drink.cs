@@ -20,6 +20,7 @@ public sealed partial class Drink : Component
     const float ShakeSoundLevel = 0.3f;
     const float TiltSmoothTime = 0.1f;
     const double BurstIntervalMs = 500;
+    const float SilentPourSeconds = 3f;
 
     public Transform? LeftBordToCreate;
     public Transform? RightBordToCreate;
@@ -99,7 +100,7 @@ public sealed partial class Drink : Component
         if (soundLength <= 0)
         {
             Log.Once("drink-no-pour-sound", LogLevel.Error, "Drink " + name + " has no pouring sound; it fills over 3 s in silence.");
-            soundLength = 3f;
+            soundLength = SilentPourSeconds;
         }
         fillRate = FillPerSoundLength / soundLength;
         isFilling.Value = false;

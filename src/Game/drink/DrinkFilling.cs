@@ -11,7 +11,9 @@ public sealed partial class Drink
     {
         if (isFilling.Value) return;
         isFilling.Value = true;
-        timer = MathF.Ceiling(inAudioSource.clip?.length ?? 3f);
+        var length = inAudioSource.clip?.length ?? 0f;
+        // A missing or empty pouring sound still gives a 3 s pour, as the fill rate assumes.
+        timer = MathF.Ceiling(length > 0 ? length : SilentPourSeconds);
         inAudioSource.Play();
         inAudioSource.time = 0;
     }
