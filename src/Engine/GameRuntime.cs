@@ -46,6 +46,9 @@ public sealed class GameRuntime : IDisposable
     public SceneRenderer Renderer { get; }
     public Random Random { get; }
     public Platform Platform { get; } = new();
+    AdNetwork? ads;
+    /// <summary>The advertising service (the local stand-in), created on first use.</summary>
+    public AdNetwork Ads => ads ??= new AdNetwork(this);
     public List<IOverlay> Overlays { get; } = new();
     /// <summary>Services updated every frame right after input sampling, before any component (adverts, UI input).</summary>
     public List<IFrameSystem> FrameSystems { get; } = new();
@@ -154,5 +157,7 @@ public sealed class Platform
     /// <summary>Two-letter code of the player's language ("en", "ru", …).</summary>
     public string Language { get; set; } = "en";
     public bool QuitRequested { get; private set; }
+    /// <summary>The game asks that the screen not dim or lock while it runs.</summary>
+    public bool KeepScreenOn { get; set; }
     public void Quit() => QuitRequested = true;
 }

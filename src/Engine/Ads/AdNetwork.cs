@@ -58,6 +58,20 @@ public sealed class AdNetwork : IFrameSystem, IOverlay
         onComplete?.Invoke();
     }
 
+    /// <summary>The mediation adapter of a second network: nothing to set up in the stand-in.</summary>
+    public bool MediationInitialized { get; private set; }
+    public void InitializeMediation() => MediationInitialized = true;
+
+    /// <summary>The rewarded-video service's game id, once initialised.</summary>
+    public string? RewardedGameId { get; private set; }
+    public bool RewardedTestMode { get; private set; }
+
+    public void InitializeRewarded(string gameId, bool testMode)
+    {
+        RewardedGameId = gameId;
+        RewardedTestMode = testMode;
+    }
+
     public BannerView CreateBanner(string adUnitId, AdPosition position)
     {
         var b = new BannerView(this, adUnitId, position);

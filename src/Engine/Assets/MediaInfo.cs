@@ -44,7 +44,10 @@ public static class MediaInfo
                 seconds = available / (float)bytesPerSecond;
                 return true;
             }
-            pos = body + size + (size & 1);
+            // A corrupt size can point past the end; long arithmetic keeps it from wrapping round.
+            var next = (long)body + size + (size & 1);
+            if (next > data.Length) return false;
+            pos = (int)next;
         }
         return false;
     }

@@ -105,8 +105,9 @@ public sealed class AudioSource : Component
         if (position < len) return;
         if (loop && len > 0)
         {
+            // A frame longer than the clip wraps it more than once.
+            LoopCount += (int)(position / len);
             position %= len;
-            LoopCount++;
         }
         else
         {

@@ -47,7 +47,7 @@ internal sealed class CallbackList
     public Component? At(int i)
     {
         var c = items[i];
-        return c.listState[slot] == Present && !c.gameObject.IsDestroying ? c : null;
+        return c.listState[slot] == Present && !c.destroyQueued && !c.gameObject.IsDestroying ? c : null;
     }
 
     public void Compact()

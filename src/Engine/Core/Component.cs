@@ -25,7 +25,7 @@ public abstract class Component
     static readonly ConcurrentDictionary<Type, Callbacks> callbackCache = new();
 
     bool enabledSelf = true;
-    internal bool awakened, started, effectiveEnabled, startQueued;
+    internal bool awakened, started, effectiveEnabled, startQueued, destroyQueued;
     internal readonly int[] listState = new int[3];
     internal List<Coroutine>? coroutines;
     internal List<IDisposable>? disposables;

@@ -85,6 +85,7 @@ public sealed class SceneManager
         var scene = new Scene(runtime, name, index) { building = true };
         ActiveScene = scene;
         nextHandle++;
+        Kept.building = true;
         try
         {
             build(scene);
@@ -92,9 +93,11 @@ public sealed class SceneManager
         finally
         {
             scene.building = false;
+            Kept.building = false;
         }
         var roots = scene.roots.ToArray();
         foreach (var root in roots) runtime.World.RefreshHierarchy(root);
+        foreach (var root in Kept.roots.ToArray()) runtime.World.RefreshHierarchy(root);
         SceneLoaded?.Invoke(scene);
     }
 }

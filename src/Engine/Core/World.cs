@@ -60,6 +60,7 @@ public sealed class World
         {
             Register(c);
             Call(c, Phase.OnEnable);
+            if (!c.effectiveEnabled || c.IsDestroyed) return;
             if (!c.started && !c.startQueued)
             {
                 c.startQueued = true;
@@ -121,7 +122,7 @@ public sealed class World
         {
             var c = pendingStarts[i];
             c.startQueued = false;
-            if (c.started || c.IsDestroyed || !c.effectiveEnabled || c.gameObject.IsDestroying) continue;
+            if (c.started || c.IsDestroyed || c.destroyQueued || !c.effectiveEnabled || c.gameObject.IsDestroying) continue;
             c.started = true;
             Call(c, Phase.Start);
             if (c.effectiveEnabled && !c.IsDestroyed) AddToLists(c);
@@ -200,7 +201,8 @@ public sealed class World
 
     internal void QueueDestroy(Component c)
     {
-        if (c.IsDestroyed || componentDestroyQueue.Contains(c)) return;
+        if (c.IsDestroyed || c.destroyQueued) return;
+        c.destroyQueued = true;
         componentDestroyQueue.Add(c);
     }
 

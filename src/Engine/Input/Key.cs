@@ -27,6 +27,8 @@ public static class KeyNames
             return true;
         }
         if (text.StartsWith("Alpha", StringComparison.OrdinalIgnoreCase)) return false;
-        return Enum.TryParse(text, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+        if (Enum.TryParse(text, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key)) return true;
+        key = Key.None;
+        return false;
     }
 }

@@ -7,7 +7,9 @@ public sealed class SceneRenderer(GameRuntime runtime)
 {
     readonly List<Camera> cameras = new();
     readonly List<DrawItem> items = new();
-    static readonly Comparison<Camera> byDepth = static (a, b) => a.depth.CompareTo(b.depth) is var d && d != 0 ? d : a.transform.GetHashCode().CompareTo(b.transform.GetHashCode());
+    readonly List<IOverlay> overlays = new();
+    static readonly Comparison<IOverlay> byOverlayOrder = static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder);
+    static readonly Comparison<Camera> byDepth = static (a, b) => a.depth.CompareTo(b.depth);
     static readonly Comparison<DrawItem> byOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
     int sequence;
 
@@ -33,7 +35,10 @@ public sealed class SceneRenderer(GameRuntime runtime)
             if (cam.clearWithColor) list.AddClear(cam.backgroundColor);
             DrawCamera(cam, list, screen, alpha);
         }
-        foreach (var overlay in runtime.Overlays) overlay.Draw(list, screen);
+        overlays.Clear();
+        overlays.AddRange(runtime.Overlays);
+        overlays.Sort(byOverlayOrder);
+        foreach (var overlay in overlays) overlay.Draw(list, screen);
     }
 
     void DrawCamera(Camera cam, DrawList list, ScreenInfo screen, float alpha)

@@ -8,6 +8,8 @@ public sealed class Coroutine
     readonly Stack<IEnumerator> stack = new();
     internal object? waiting;
     internal double resumeAt;
+    // The frame of the first step; a routine started during a frame resumes in the next one.
+    internal int startFrame;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {
@@ -62,7 +64,7 @@ public sealed class Coroutine
                     return true;
                 case WaitForSeconds w:
                     waiting = w;
-                    resumeAt = time.timeAsDouble + w.Seconds;
+                    resumeAt = time.timeAsDouble + AsWritten(w.Seconds);
                     return true;
                 case WaitUntil u:
                     if (u.Ready()) continue;
@@ -82,6 +84,11 @@ public sealed class Coroutine
         Finish();
         return false;
     }
+
+    // 0.3f widened to double is 0.3000000119…, which would push the wake-up past the frame at exactly
+    // +0.3 s; the value as written (seven significant digits) is what the game means.
+    static double AsWritten(float seconds)
+        => float.IsFinite(seconds) && MathF.Abs(seconds) < 1e9f ? (double)(decimal)seconds : seconds;
 }
 
 /// <summary>Waits a number of seconds of game time. Reusable: keep one and yield it in a loop.</summary>
@@ -104,6 +111,7 @@ internal sealed class CoroutineScheduler(GameRuntime runtime)
 
     public void Start(Coroutine co)
     {
+        co.startFrame = runtime.Time.frameCount;
         if (co.Step(runtime.Time, runtime.Log)) running.Add(co);
         else co.Owner.coroutines?.Remove(co);
     }
@@ -114,8 +122,8 @@ internal sealed class CoroutineScheduler(GameRuntime runtime)
         for (var i = 0; i < n; i++)
         {
             var co = running[i];
-            if (co.IsDone) continue;
-            if (co.Owner.IsDestroyed || co.Owner.gameObject.IsDestroying || !co.Owner.effectiveEnabled)
+            if (co.IsDone || co.startFrame == runtime.Time.frameCount) continue;
+            if (co.Owner.IsDestroyed || co.Owner.destroyQueued || co.Owner.gameObject.IsDestroying || !co.Owner.effectiveEnabled)
             {
                 co.Finish();
                 continue;

@@ -8,7 +8,11 @@ public sealed class GameTime
     /// <summary>At most this many fixed steps run in one frame, so a stall cannot snowball.</summary>
     public const int MaxStepsPerFrame = 5;
     /// <summary>A longer frame is counted as this long (the game slows down instead of jumping).</summary>
-    public const double MaxFrameDelta = MaxStepsPerFrame * (double)FixedStep;
+    public const double MaxFrameDelta = MaxStepsPerFrame * Step;
+
+    // The step as a double: (double)0.02f is short by 4.5e-10, enough to clip a 0.1 s frame and to
+    // shift game time off the values frames and waits are written in.
+    const double Step = 0.02;
 
     double frameDelta;
     double accumulator;
@@ -46,15 +50,15 @@ public sealed class GameTime
     internal int TakeFixedSteps()
     {
         var steps = 0;
-        while (accumulator >= FixedStep - 1e-9 && steps < MaxStepsPerFrame)
+        while (accumulator >= Step - 1e-9 && steps < MaxStepsPerFrame)
         {
-            accumulator -= FixedStep;
+            accumulator -= Step;
             steps++;
         }
         if (accumulator < 0) accumulator = 0;
-        if (steps == MaxStepsPerFrame && accumulator >= FixedStep) accumulator %= FixedStep;
+        if (steps == MaxStepsPerFrame && accumulator >= Step) accumulator %= Step;
         fixedStepCount += steps;
-        InterpolationAlpha = steps == 0 && fixedStepCount == 0 ? 1f : Math.Clamp((float)(accumulator / FixedStep), 0f, 1f);
+        InterpolationAlpha = steps == 0 && fixedStepCount == 0 ? 1f : Math.Clamp((float)(accumulator / Step), 0f, 1f);
         return steps;
     }
 }

@@ -1,0 +1,78 @@
+namespace Vessoria.Engine.Tests;
+
+public class InputTests
+{
+    /// <summary>
+    /// Each frame's raw events before it is sampled: "d" press, "u" release, in order; the result per frame
+    /// is D (down), H (held), U (up) or "-".
+    /// </summary>
+    [Theory]
+    [InlineData("d,,u,", "DH,H,U,-")]
+    [InlineData("du,", "DH,U")]
+    [InlineData("du,,du,", "DH,U,DH,U")]
+    [InlineData("d,ud,,u", "DH,H,H,U")]
+    [InlineData("u,,", "-,-,-")]
+    public void Key_and_button_edges_follow_the_raw_state(string script, string expected)
+    {
+        using var keys = new TestGame();
+        using var buttons = new TestGame();
+        var keyFrames = new List<string>();
+        var buttonFrames = new List<string>();
+        foreach (var frame in script.Split(','))
+        {
+            foreach (var e in frame)
+            {
+                keys.Runtime.Input.SetKey(Key.Space, e == 'd');
+                buttons.Runtime.Input.SetMouseButton(0, e == 'd');
+            }
+            keys.Step();
+            buttons.Step();
+            var k = keys.Runtime.Input;
+            var b = buttons.Runtime.Input;
+            keyFrames.Add(Describe(k.GetKeyDown(Key.Space), k.GetKey(Key.Space), k.GetKeyUp(Key.Space)));
+            buttonFrames.Add(Describe(b.GetMouseButtonDown(0), b.GetMouseButton(0), b.GetMouseButtonUp(0)));
+        }
+        Assert.Equal(expected, string.Join(",", keyFrames));
+        Assert.Equal(expected, string.Join(",", buttonFrames));
+
+        static string Describe(bool down, bool held, bool up)
+        {
+            var s = (down ? "D" : "") + (held ? "H" : "") + (up ? "U" : "");
+            return s.Length == 0 ? "-" : s;
+        }
+    }
+
+    [Fact]
+    public void Blocking_hides_edges_from_the_game_for_one_frame_only()
+    {
+        using var game = new TestGame();
+        var input = game.Runtime.Input;
+        input.SetKey(Key.A, true);
+        game.Step();
+        input.BlockThisFrame();
+
+        Assert.False(input.GetKeyDown(Key.A));
+        Assert.False(input.GetKey(Key.A));
+        Assert.True(input.RawKeyDown(Key.A));
+        Assert.True(input.anyKeyDown);
+
+        game.Step();
+        Assert.True(input.GetKey(Key.A));
+        Assert.False(input.anyKeyDown);
+    }
+
+    [Theory]
+    [InlineData("a", Key.A)]
+    [InlineData("7", Key.Alpha7)]
+    [InlineData("space", Key.Space)]
+    [InlineData("F12", Key.F12)]
+    [InlineData("Alpha3", Key.None)]
+    [InlineData("None", Key.None)]
+    [InlineData("Flux", Key.None)]
+    [InlineData("99", Key.None)]
+    public void Key_names_parse_as_scripts_write_them(string text, Key expected)
+    {
+        Assert.Equal(expected != Key.None, KeyNames.TryParse(text, out var key));
+        Assert.Equal(expected, key);
+    }
+}
