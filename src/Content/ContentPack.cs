@@ -6,7 +6,7 @@ namespace Vessoria.Content;
 public static class ContentPack
 {
     /// <summary>The scene the game opens on.</summary>
-    public static string FirstScene => GameScene.Name;
+    public static string FirstScene => StartScene.Name;
 
     /// <summary>Where the assets were copied beside the program.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -16,6 +16,7 @@ public static class ContentPack
         var res = runtime.Resources;
         res.Root = assetsFolder ?? AssetsFolder;
         DrinkTemplates.Register(res);
+        runtime.Scenes.Register(StartScene.Name, scene => StartScene.Build(scene, runtime));
         runtime.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, res));
     }
 }

@@ -27,5 +27,20 @@ public static class GameScene
         var game = controller.AddComponent<Game>();
         game.bgRenderer = bgRenderer;
         bg.transform.LocalPosition = Vector3.Zero;
+
+        BuildHud(res);
+    }
+
+    /// <summary>The shake hint, large in the middle (shown by the drink while the glass is empty), and the back button.</summary>
+    static void BuildHud(ResourceStore res)
+    {
+        var canvas = UiKit.Canvas("HUD");
+        var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
+        var hint = UiKit.Label(canvas, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));
+        hint.gameObject.SetActive(false);
+        var (back, _) = UiKit.RoundButton(res, canvas, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 170, new Vector2(130, -130));
+        var hud = canvas.AddComponent<GameUI>();
+        hud.shakeText = hint;
+        hud.Back = back;
     }
 }

@@ -79,9 +79,15 @@ public sealed class DrawListExecutor : IDisposable
         var font = fonts.Get(c.Font);
         var size = c.FontSize;
         var spacing = Spacing(size);
-        var lines = TextLayout.Wrap(c.Text, c.Size.X, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        var lines = WrappedLines(c, font, size, spacing);
         var color = ToRaylib(c.Color);
-        var y = c.Position.Y;
+        var blockHeight = lines.Count * size * LineHeight;
+        var y = c.Position.Y + c.VerticalAlign switch
+        {
+            TextVerticalAlign.Middle => (c.Size.Y - blockHeight) / 2,
+            TextVerticalAlign.Bottom => c.Size.Y - blockHeight,
+            _ => 0,
+        };
         foreach (var line in lines)
         {
             if (line.Length > 0)
@@ -92,6 +98,22 @@ public sealed class DrawListExecutor : IDisposable
             }
             y += size * LineHeight;
         }
+    }
+
+    // Labels rarely change, so their wrapped lines are kept: drawing them again allocates nothing.
+    readonly Dictionary<(string Text, float Width, float Size, bool NoWrap, uint FontTexture), List<string>> wrapCache = new();
+    const int WrapCacheLimit = 512;
+
+    List<string> WrappedLines(in DrawCommand c, Raylib_cs.Font font, float size, float spacing)
+    {
+        var key = (c.Text!, c.Size.X, size, c.NoWrap, font.Texture.Id);
+        if (wrapCache.TryGetValue(key, out var cached)) return cached;
+        if (wrapCache.Count >= WrapCacheLimit) wrapCache.Clear();
+        var lines = c.NoWrap
+            ? new List<string>(c.Text!.Split('\n'))
+            : TextLayout.Wrap(c.Text!, c.Size.X, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        wrapCache[key] = lines;
+        return lines;
     }
 
     static float Spacing(float size) => LetterSpacing * size / FontCache.BaseSize;

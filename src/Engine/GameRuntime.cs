@@ -49,6 +49,19 @@ public sealed class GameRuntime : IDisposable
     AdNetwork? ads;
     /// <summary>The advertising service (the local stand-in), created on first use.</summary>
     public AdNetwork Ads => ads ??= new AdNetwork(this);
+    PreferencesStore? prefs;
+    /// <summary>
+    /// The player's saved settings and coins. The host sets the store of the user's data folder; until then
+    /// a store that is never written anywhere stands in (tests, tools).
+    /// </summary>
+    public PreferencesStore Prefs
+    {
+        get => prefs ??= PreferencesStore.Open(Path.Combine(Path.GetTempPath(), "vessoria-unsaved", Guid.NewGuid().ToString("N") + ".json"), Log);
+        set => prefs = value;
+    }
+    PhysicsWorld? physics;
+    /// <summary>The 2D physics simulation, created (and added to <see cref="FixedSystems"/>) on first use.</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
     public List<IOverlay> Overlays { get; } = new();
     /// <summary>Services updated every frame right after input sampling, before any component (adverts, UI input).</summary>
     public List<IFrameSystem> FrameSystems { get; } = new();

@@ -25,10 +25,11 @@ public static class CommandLine
         var accel = new Option<string?>("--accelerometer") { Description = "Where tilt comes from: virtual (keys, mouse, gamepad), iio (a Linux accelerometer), none.", HelpName = "MODE" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
+        var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change).", HelpName = "MODE" };
 
         var root = new RootCommand("Vessoria — a glass of drink to tilt, pour and shake.")
         {
-            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed,
+            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, ads,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -43,6 +44,13 @@ public static class CommandLine
             return null;
         }
 
+        var adsText = (result.GetValue(ads) ?? "fill").ToLowerInvariant();
+        if (adsText is not ("fill" or "offline" or "slow"))
+        {
+            error.WriteLine("error: --ads must be fill, offline or slow, not '" + adsText + "'");
+            exitCode = UsageError;
+            return null;
+        }
         var problem = Validate(result, frames, dt, drink, lang, accel, fullscreen, windowed, input, trace, screenshot, dataDir,
             out var framesValue, out var dtValue, out var drinkValue);
         if (problem != null)
@@ -66,6 +74,7 @@ public static class CommandLine
             ScreenshotPath = result.GetValue(screenshot),
             Accelerometer = (result.GetValue(accel) ?? "virtual").ToLowerInvariant(),
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
+            Ads = adsText switch { "offline" => Engine.AdFill.Offline, "slow" => Engine.AdFill.Slow, _ => Engine.AdFill.Fill },
         };
     }
 

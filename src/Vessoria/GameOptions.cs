@@ -15,4 +15,5 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public string Accelerometer { get; init; } = "virtual";
     public bool? Fullscreen { get; init; }
+    public Engine.AdFill Ads { get; init; } = Engine.AdFill.Fill;
 }

@@ -39,8 +39,17 @@ public static class Program
         runtime.Log.AddSink(GameLog.To(stderr));
         ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
         using var logFile = OpenLogFile(options, runtime.Log);
-
         ContentPack.Register(runtime);
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        runtime.Prefs = OpenStore(dataDir, runtime.Log);
+        runtime.EndOfFrame.Add(() =>
+        {
+            if (runtime.Prefs.IsDirty) runtime.Prefs.Flush();
+        });
+        runtime.Ads.Mode = options.Ads;
+        runtime.Ads.Font = runtime.Resources.LoadFont("Fonts/DejaVuSans.ttf");
+        MasterMute.Install(runtime);
+
         var first = options.Scene ?? ContentPack.FirstScene;
         if (runtime.Scenes.IndexOf(first) < 0)
         {
@@ -64,11 +73,43 @@ public static class Program
 
         using (trace)
         {
-            runtime.LoadFirstScene(first);
-            return options.Headless
-                ? RunHeadless(runtime, options, script, trace, stderr)
-                : WindowRun.Run(runtime, options, script, trace, stderr);
+            StartIn(runtime, first);
+            try
+            {
+                return options.Headless
+                    ? RunHeadless(runtime, options, script, trace, stderr)
+                    : WindowRun.Run(runtime, options, script, trace, stderr);
+            }
+            finally
+            {
+                runtime.Prefs.Flush();
+            }
         }
+    }
+
+    /// <summary>
+    /// Opens the first scene; a later scene starts as though the player had come from the first, so what the
+    /// first scene keeps for the whole run (the sound and advert controllers) is there.
+    /// </summary>
+    static void StartIn(GameRuntime runtime, string scene)
+    {
+        runtime.LoadFirstScene(ContentPack.FirstScene);
+        if (scene == ContentPack.FirstScene) return;
+        runtime.Step(0);
+        runtime.LoadFirstScene(scene);
+    }
+
+    static PreferencesStore OpenStore(string dataDir, GameLog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("Cannot create the data folder " + dataDir + ": " + e.Message + "; settings will not be kept.");
+        }
+        return PreferencesStore.Open(Path.Combine(dataDir, "prefs.json"), log);
     }
 
     /// <summary>Statics that carry state between scenes start fresh in every run.</summary>
@@ -77,6 +118,10 @@ public static class Program
         Drink.isFilling.Value = false;
         Game.itemIndex = 0;
         Game.Instance = null;
+        SoundController.Instance = null;
+        AdmobController.Instance = null;
+        GameUI.Instance = null;
+        Preferences.Reset();
     }
 
     static StreamWriter? OpenLogFile(GameOptions options, GameLog log)

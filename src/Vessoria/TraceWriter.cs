@@ -1,4 +1,5 @@
 using System.Text.Json;
+using GlobalStatsLib;
 using Vessoria.Engine;
 using Vessoria.Gameplay;
 
@@ -31,6 +32,13 @@ public sealed class TraceWriter : IDisposable
         json.WriteString("scene", runtime.Scenes.ActiveScene.name);
         var drink = Component.FindFirstObjectByType<Drink>();
         if (drink != null && drink.points.Length == 4) WriteDrink(drink);
+        json.WriteNumber("coins", GlobalStats.Scores);
+        WritePlaying();
+        var hint = GameUI.Instance?.shakeText;
+        if (hint != null && hint.gameObject.activeInHierarchy) json.WriteString("hint", hint.text);
+        else json.WriteNull("hint");
+        WriteAds(runtime);
+        WriteButtons(runtime);
         Extra?.Invoke(json);
         json.WriteEndObject();
         json.Flush();
@@ -54,6 +62,51 @@ public sealed class TraceWriter : IDisposable
         if (d.shakeAudioSource.isPlaying) json.WriteStringValue("shake");
         json.WriteEndArray();
         json.WriteEndObject();
+    }
+
+    void WritePlaying()
+    {
+        json.WriteStartArray("playing");
+        var sounds = SoundController.Instance;
+        if (sounds != null)
+        {
+            foreach (var s in sounds.src)
+            {
+                if (s.isPlaying && s.clip != null) json.WriteStringValue(s.clip.name);
+            }
+        }
+        json.WriteEndArray();
+    }
+
+    void WriteAds(GameRuntime runtime)
+    {
+        json.WriteStartObject("ads");
+        json.WriteNumber("count", AdmobController.Instance?.LoadingsCount ?? 0);
+        json.WriteBoolean("banner", runtime.Ads.BannerVisible);
+        json.WriteBoolean("interstitial", runtime.Ads.Showing != null);
+        json.WriteEndObject();
+    }
+
+    readonly List<(Button button, Rect fractionRect)> buttons = new();
+
+    void WriteButtons(GameRuntime runtime)
+    {
+        json.WriteStartArray("buttons");
+        buttons.Clear();
+        UiSystem.Of(runtime).GetPressableButtons(buttons);
+        foreach (var (button, r) in buttons)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", button.gameObject.name);
+            json.WriteStartArray("rect");
+            json.WriteNumberValue(Math.Round(r.x, 4));
+            json.WriteNumberValue(Math.Round(r.y, 4));
+            json.WriteNumberValue(Math.Round(r.width, 4));
+            json.WriteNumberValue(Math.Round(r.height, 4));
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
     }
 
     // −0 reads as a glitch in a trace; it is plain 0.

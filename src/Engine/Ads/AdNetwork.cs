@@ -185,7 +185,7 @@ public sealed class AdNetwork : IFrameSystem, IOverlay
         list.AddRect(new Vector2(0, top), new Vector2(w, 2), new Color(0.8f, 0.78f, 0.74f));
         var badge = new Vector2(bh * 0.9f, bh * 0.38f);
         list.AddRect(new Vector2(bh * 0.18f, top + bh * 0.12f), badge, new Color(0.98f, 0.76f, 0.2f));
-        list.AddText(Font, "Ad", new Vector2(bh * 0.18f, top + bh * 0.12f), badge, bh * 0.28f, new Color(0.2f, 0.15f, 0.05f), TextAlign.Center);
+        list.AddText(Font, "Ad", new Vector2(bh * 0.18f, top + bh * 0.12f), badge, bh * 0.28f, new Color(0.2f, 0.15f, 0.05f), TextAlign.Center, TextVerticalAlign.Middle);
         list.AddText(Font, "Test banner · local ad network", new Vector2(bh * 1.25f, top + bh * 0.14f), new Vector2(w - bh * 1.4f, bh * 0.4f), bh * 0.3f, new Color(0.15f, 0.15f, 0.18f), TextAlign.Left);
         list.AddText(Font, "Adverts appear here on the phone.", new Vector2(bh * 1.25f, top + bh * 0.54f), new Vector2(w - bh * 1.4f, bh * 0.36f), bh * 0.24f, new Color(0.35f, 0.35f, 0.4f), TextAlign.Left);
     }
@@ -206,7 +206,7 @@ public sealed class AdNetwork : IFrameSystem, IOverlay
         var cPos = new Vector2(close.x * w, close.y * h);
         var cSize = new Vector2(close.width * w, close.height * h);
         list.AddRect(cPos, cSize, new Color(0, 0, 0, 0.35f));
-        list.AddText(Font, "✕", cPos, cSize, cSize.Y * 0.7f, Color.white, TextAlign.Center);
+        list.AddText(Font, "✕", cPos, cSize, cSize.Y * 0.7f, Color.white, TextAlign.Center, TextVerticalAlign.Middle);
         list.AddText(Font, "Close: ✕ or Esc", min + new Vector2(0, size.Y * 0.86f), new Vector2(size.X, unit * 0.7f), unit * 0.42f, new Color(0.4f, 0.4f, 0.45f), TextAlign.Center);
     }
 }

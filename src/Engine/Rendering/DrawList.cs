@@ -6,6 +6,9 @@ public enum DrawKind { Clear, Sprite, Rect, Text, ClipBegin, ClipEnd }
 
 public enum TextAlign { Left, Center, Right }
 
+/// <summary>Where the lines of a text sit inside its box, top to bottom.</summary>
+public enum TextVerticalAlign { Top, Middle, Bottom }
+
 /// <summary>One drawing operation in window pixels (top-left origin, y down).</summary>
 public struct DrawCommand
 {
@@ -26,6 +29,10 @@ public struct DrawCommand
     public Font? Font;
     public float FontSize;
     public TextAlign Align;
+    /// <summary>Vertical placement of the text's lines in the box; Top keeps the lines at the box's top edge.</summary>
+    public TextVerticalAlign VerticalAlign;
+    /// <summary>Lines run past the box's width instead of wrapping at it.</summary>
+    public bool NoWrap;
 }
 
 /// <summary>The frame's drawing, built by the engine, executed by the backend, recorded by tests.</summary>
@@ -68,7 +75,7 @@ public sealed class DrawList
         c.Color = color;
     }
 
-    public void AddText(Font? font, string text, Vector2 topLeft, Vector2 box, float size, Color color, TextAlign align)
+    public void AddText(Font? font, string text, Vector2 topLeft, Vector2 box, float size, Color color, TextAlign align, TextVerticalAlign vertical = TextVerticalAlign.Top)
     {
         ref var c = ref Add(DrawKind.Text);
         c.Font = font;
@@ -78,6 +85,7 @@ public sealed class DrawList
         c.FontSize = size;
         c.Color = color;
         c.Align = align;
+        c.VerticalAlign = vertical;
     }
 }
 

@@ -58,6 +58,13 @@ public sealed partial class Drink
             outAudioSource.Pause();
         }
 
+        var hint = GameUI.Instance?.shakeText?.gameObject;
+        if (hint != null)
+        {
+            if (isEmpty) { if (!hint.activeSelf) hint.SetActive(true); }
+            else if (hint.activeSelf) hint.SetActive(false);
+        }
+
         if (isEmpty)
         {
             if (isShaked) Fill();

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Vessoria.Engine;
+using Vessoria.Gameplay;
+
+namespace Vessoria.Content;
+
+/// <summary>
+/// The scene "Start": the title over the café background, the play button, the background-music toggle,
+/// and the sound and advert controllers, which live on from here for the whole run.
+/// </summary>
+public static class StartScene
+{
+    public const string Name = "Start";
+
+    static readonly string[] ClipNames = ["click", "back", "coins", "coktail_splash", "coktail_empty", "empty_ice", "idle"];
+
+    public static void Build(Scene scene, GameRuntime runtime)
+    {
+        var res = runtime.Resources;
+        var ru = runtime.Platform.Language == "ru";
+        var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
+
+        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        cam.backgroundColor = new Color(0.1f, 0.07f, 0.05f);
+        var bg = new GameObject("Background");
+        var bgRenderer = bg.AddComponent<SpriteRenderer>();
+        bgRenderer.sprite = res.LoadSprite("Sprites/background.png", 100f);
+
+        var sounds = new GameObject("SoundController");
+        var controller = sounds.AddComponent<SoundController>();
+        foreach (var clip in ClipNames) controller.clip.Add(res.LoadClip("Sounds/" + clip + ".wav"));
+        sounds.AddComponent<Gamedate>();
+
+        var ads = new GameObject("AdmobController");
+        var admob = ads.AddComponent<AdmobController>();
+        AdSettings.Apply(admob);
+
+        var canvas = UiKit.Canvas("Canvas");
+        UiKit.Label(canvas, "Title", "Vessoria", bold, 170, new Vector2(0.5f, 1f), new Vector2(1000, 240), new Vector2(0, -330));
+        UiKit.Label(canvas, "Tagline", ru ? "Наклоняй · Выливай · Встряхивай" : "Tilt · Pour · Shake", null, 56,
+            new Vector2(0.5f, 1f), new Vector2(1000, 90), new Vector2(0, -500)).color = new Color(1f, 0.93f, 0.82f, 0.9f);
+
+        var (play, _) = UiKit.RoundButton(res, canvas, "PlayButton", "icon_play", UiKit.Accent, new Vector2(0.5f, 0.5f), 380, new Vector2(0, -40));
+        UiKit.Label(canvas, "PlayLabel", ru ? "Играть" : "Play", bold, 72, new Vector2(0.5f, 0.5f), new Vector2(600, 110), new Vector2(0, -330));
+
+        var (music, icon) = UiKit.RoundButton(res, canvas, "MusicButton", "icon_sound_off", UiKit.Dark, new Vector2(1f, 0f), 170, new Vector2(-140, UiKit.BannerRoom + 130));
+        var toggle = music.gameObject.AddComponent<soumdMuteButton>();
+        toggle.img = icon;
+        toggle.mute = res.LoadSprite("Sprites/Ui/icon_sound_off.png");
+        toggle.notMute = res.LoadSprite("Sprites/Ui/icon_sound_on.png");
+        UiKit.Label(canvas, "Hint", ru ? "← → наклон · Пробел — встряхнуть" : "← → tilt · Space shakes", null, 40,
+            new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 60)).color = new Color(1, 1, 1, 0.6f);
+
+        var menu = canvas.AddComponent<StartScreen>();
+        menu.play = play;
+        menu.gameScene = GameScene.Name;
+    }
+}
+
+/// <summary>The advertising ids and test devices of the build: settings read only by the ad service.</summary>
+public static class AdSettings
+{
+    public const string RewardedGameId = "4271930";
+    public const string BannerUnit = "vessoria-banner-bottom";
+    public const string InterstitialUnit = "vessoria-interstitial";
+    public static readonly string[] TestDevices =
+    [
+        "SIMULATOR",
+        "3F2A9C4E7B1D4E6F8A0B2C4D6E8F0A1B",
+        "7C1E5A9D3B2F4C6E8A0D1F3B5C7E9A2D",
+        "A4B6C8D0E2F4A6B8C0D2E4F6A8B0C2D4",
+        "0F1E2D3C4B5A69788796A5B4C3D2E1F0",
+        "5D4C3B2A19087F6E5D4C3B2A1908F7E6",
+    ];
+
+    public static void Apply(AdmobController c)
+    {
+        c.orvaneIdAndroid = c.orvaneIdiOS = RewardedGameId;
+        c.bannerIdAndroid = c.bannerIdiOS = BannerUnit;
+        c.interIdAndroid = c.interIdiOS = InterstitialUnit;
+        c.testDevices.AddRange(TestDevices);
+    }
+}

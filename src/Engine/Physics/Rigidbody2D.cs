@@ -1,0 +1,324 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Body = nkast.Aether.Physics2D.Dynamics.Body;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Vessoria.Engine;
+
+/// <summary>How a body takes part in the simulation.</summary>
+public enum RigidbodyType2D
+{
+    /// <summary>Moved by gravity, contacts and forces; its pose is written to the transform.</summary>
+    Dynamic,
+    /// <summary>Moved only by the velocity it is given; pushes dynamic bodies and is never pushed.</summary>
+    Kinematic,
+    /// <summary>Never moves.</summary>
+    Static,
+}
+
+/// <summary>
+/// Puts its object into the physics simulation, shaped by the colliders on the same object. The body is
+/// created from the object's world pose when the component is enabled and leaves the simulation when it is
+/// disabled, so a pooled object placed while inactive starts where it was put, at rest unless a velocity
+/// was set before enabling. Transform scale is not applied to the colliders.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    [SerializeField] RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
+    [SerializeField] float mass;
+    [SerializeField] float linearDamping;
+    [SerializeField] float angularDamping;
+    [SerializeField] float gravityScale = 1f;
+    [SerializeField] bool continuousCollision;
+    [SerializeField] bool sleepingAllowed = true;
+    [SerializeField] bool fixedRotation;
+    [SerializeField] bool followTransform;
+
+    PhysicsWorld? physics;
+    Body? body;
+    Vector2 pendingVelocity;
+    float pendingAngularVelocity;
+    bool turnedInterpolationOn;
+    readonly List<Collider2D> colliderScratch = new();
+
+    /// <summary>Raised after a step in which this body began touching another one.</summary>
+    public event Action<Rigidbody2D>? CollisionEnter;
+
+    public RigidbodyType2D BodyType
+    {
+        get => bodyType;
+        set
+        {
+            if (bodyType == value) return;
+            bodyType = value;
+            if (body != null) physics!.RunUnlocked(() => { if (body != null) body.BodyType = ToAether(bodyType); ApplyMass(); });
+        }
+    }
+
+    /// <summary>Total mass in kg; 0 takes the mass from the colliders' densities. A set mass scales every collider's density alike, so the body floats as a uniform one of that mass.</summary>
+    public float Mass
+    {
+        get => body?.Mass ?? mass;
+        set
+        {
+            if (value < 0f) throw new ArgumentOutOfRangeException(nameof(value), "Mass cannot be negative.");
+            mass = value;
+            if (body != null) RebuildShapes();
+        }
+    }
+
+    public float LinearDamping
+    {
+        get => linearDamping;
+        set { linearDamping = value; if (body != null) body.LinearDamping = value; }
+    }
+
+    public float AngularDamping
+    {
+        get => angularDamping;
+        set { angularDamping = value; if (body != null) body.AngularDamping = value; }
+    }
+
+    /// <summary>Multiplies the world's gravity for this body; 0 floats weightless.</summary>
+    public float GravityScale
+    {
+        get => gravityScale;
+        set { gravityScale = value; if (body != null) body.IgnoreGravity = value != 1f; }
+    }
+
+    /// <summary>Sweeps this body against every other body between steps, so a small fast body cannot pass through thin ones.</summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set { continuousCollision = value; if (body != null) body.IsBullet = value; }
+    }
+
+    public bool SleepingAllowed
+    {
+        get => sleepingAllowed;
+        set { sleepingAllowed = value; if (body != null) body.SleepingAllowed = value; }
+    }
+
+    public bool FixedRotation
+    {
+        get => fixedRotation;
+        set { fixedRotation = value; if (body != null) body.FixedRotation = value; }
+    }
+
+    /// <summary>
+    /// For a kinematic body: before every step it is driven (by velocity) to the pose its transform has then,
+    /// and the simulation never writes the transform. Game code simply moves the transform.
+    /// </summary>
+    public bool FollowTransform
+    {
+        get => followTransform;
+        set => followTransform = value;
+    }
+
+    /// <summary>Linear velocity in m/s; set before enabling, it is the starting velocity.</summary>
+    public Vector2 Velocity
+    {
+        get => body?.LinearVelocity.ToNumerics() ?? pendingVelocity;
+        set
+        {
+            if (body != null) body.LinearVelocity = value.ToAether();
+            else pendingVelocity = value;
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second, counter-clockwise positive.</summary>
+    public float AngularVelocity
+    {
+        get => body != null ? body.AngularVelocity * PhysicsConvert.RadToDeg : pendingAngularVelocity;
+        set
+        {
+            if (body != null) body.AngularVelocity = value * PhysicsConvert.DegToRad;
+            else pendingAngularVelocity = value;
+        }
+    }
+
+    /// <summary>World position of the body's origin (the object's origin).</summary>
+    public Vector2 Position => body?.Position.ToNumerics() ?? new Vector2(transform.Position.X, transform.Position.Y);
+
+    /// <summary>World rotation of the body in degrees.</summary>
+    public float Rotation => body != null ? body.Rotation * PhysicsConvert.RadToDeg : transform.Rotation;
+
+    public bool IsAwake => body?.Awake ?? false;
+
+    /// <summary>True while the body is in the simulation.</summary>
+    public bool HasBody => body != null;
+
+    internal Body? NativeBody => body;
+
+    /// <summary>Puts the body at a pose at once, with no velocity; the drawn pose jumps there too.</summary>
+    public void Teleport(Vector2 position, float rotationDeg)
+    {
+        pendingVelocity = Vector2.Zero;
+        pendingAngularVelocity = 0f;
+        var z = transform.Position.Z;
+        transform.Position = new Vector3(position, z);
+        transform.Rotation = rotationDeg;
+        transform.Snap();
+        if (body == null) return;
+        physics!.RunUnlocked(() =>
+        {
+            if (body == null) return;
+            body.SetTransform(position.ToAether(), rotationDeg * PhysicsConvert.DegToRad);
+            body.LinearVelocity = default;
+            body.AngularVelocity = 0f;
+            body.Awake = true;
+        });
+    }
+
+    /// <summary>
+    /// Sets the velocities that carry the body to the target pose by the end of the next <paramref name="dt"/>
+    /// seconds, turning the shorter way. Meant for kinematic bodies: they move without ever jumping, so
+    /// nothing they push can end up on the far side of them.
+    /// </summary>
+    public void DriveTo(Vector2 targetPosition, float targetRotationDeg, float dt)
+    {
+        if (dt <= 0f) throw new ArgumentOutOfRangeException(nameof(dt), "The time to reach the target must be positive.");
+        if (body == null) return;
+        var p = body.Position.ToNumerics();
+        var turn = Transform.DeltaAngle(body.Rotation * PhysicsConvert.RadToDeg, targetRotationDeg);
+        body.LinearVelocity = ((targetPosition - p) / dt).ToAether();
+        body.AngularVelocity = turn * PhysicsConvert.DegToRad / dt;
+    }
+
+    /// <summary>Pushes the body with an impulse (N·s) through its centre of mass.</summary>
+    public void AddImpulse(Vector2 impulse)
+    {
+        if (body == null) return;
+        body.ApplyLinearImpulse(impulse.ToAether());
+    }
+
+    protected internal override void OnEnable()
+    {
+        physics = Runtime.Physics;
+        physics.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        physics?.Remove(this);
+    }
+
+    internal bool CreateBody(AWorld world)
+    {
+        if (body != null || !effectiveEnabled) return false;
+        var pos = transform.Position;
+        var b = world.CreateBody(pos.ToAetherXY(), transform.Rotation * PhysicsConvert.DegToRad, ToAether(bodyType));
+        b.Tag = this;
+        b.LinearDamping = linearDamping;
+        b.AngularDamping = angularDamping;
+        b.IgnoreGravity = gravityScale != 1f;
+        b.IsBullet = continuousCollision;
+        b.SleepingAllowed = sleepingAllowed;
+        b.FixedRotation = fixedRotation;
+        b.OnCollision += OnNativeCollision;
+        body = b;
+        BuildShapes();
+        if (bodyType != RigidbodyType2D.Static)
+        {
+            b.LinearVelocity = pendingVelocity.ToAether();
+            b.AngularVelocity = pendingAngularVelocity * PhysicsConvert.DegToRad;
+        }
+        pendingVelocity = Vector2.Zero;
+        pendingAngularVelocity = 0f;
+        if (WritesTransform && !transform.Interpolate)
+        {
+            transform.Interpolate = true;
+            turnedInterpolationOn = true;
+        }
+        return true;
+    }
+
+    internal void DestroyBody(AWorld world)
+    {
+        if (body == null) return;
+        body.OnCollision -= OnNativeCollision;
+        world.Remove(body);
+        body = null;
+        if (turnedInterpolationOn) transform.Interpolate = false;
+        turnedInterpolationOn = false;
+    }
+
+    /// <summary>Recreates the body's shapes from the enabled colliders on the object.</summary>
+    internal void RebuildShapes()
+    {
+        if (body == null) return;
+        physics!.RunUnlocked(() =>
+        {
+            if (body == null) return;
+            for (var i = body.FixtureList.Count - 1; i >= 0; i--) body.Remove(body.FixtureList[i]);
+            BuildShapes();
+        });
+    }
+
+    void BuildShapes()
+    {
+        colliderScratch.Clear();
+        gameObject.GetComponents(colliderScratch);
+        foreach (var c in colliderScratch)
+        {
+            if (c.effectiveEnabled) c.CreateFixtures(body!);
+        }
+        ApplyMass();
+    }
+
+    void ApplyMass()
+    {
+        if (body == null || mass <= 0f || body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic) return;
+        var current = body.Mass;
+        if (current <= 0f) return;
+        var scale = mass / current;
+        foreach (var f in body.FixtureList)
+        {
+            if (f.Shape.Density > 0f) f.Shape.Density *= scale;
+        }
+        body.ResetMassData();
+    }
+
+    bool WritesTransform => bodyType == RigidbodyType2D.Dynamic || (bodyType == RigidbodyType2D.Kinematic && !followTransform);
+
+    internal void BeforeStep(float dt)
+    {
+        if (body == null) return;
+        if (bodyType == RigidbodyType2D.Kinematic && followTransform)
+        {
+            var p = transform.Position;
+            DriveTo(new Vector2(p.X, p.Y), transform.Rotation, dt);
+        }
+    }
+
+    internal void BeforeSubstep()
+    {
+        if (body == null || gravityScale == 1f || bodyType != RigidbodyType2D.Dynamic || gravityScale == 0f) return;
+        body.ApplyForce(body.World.Gravity * (body.Mass * gravityScale));
+    }
+
+    internal void AfterStep()
+    {
+        if (body == null || !WritesTransform) return;
+        var p = body.Position;
+        var z = transform.Position.Z;
+        transform.Position = new Vector3(p.X, p.Y, z);
+        transform.Rotation = body.Rotation * PhysicsConvert.RadToDeg;
+    }
+
+    bool OnNativeCollision(Fixture sender, Fixture other, Contact contact)
+    {
+        if (CollisionEnter != null && other.Body.Tag is Rigidbody2D rb) physics?.RecordContact(this, rb);
+        return true;
+    }
+
+    internal void RaiseCollisionEnter(Rigidbody2D other) => CollisionEnter?.Invoke(other);
+
+    static nkast.Aether.Physics2D.Dynamics.BodyType ToAether(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+        RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+        _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+    };
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Vessoria.Engine;
+
+/// <summary>
+/// The root of a screen-space UI drawn over the cameras. Its rectangle is the whole window measured in
+/// reference units, scaled so a layout made for <see cref="referenceResolution"/> fits any window.
+/// Children with <see cref="RectTransform"/>s lay out inside it.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The window size the layout is designed for, in reference units.</summary>
+    public Vector2 referenceResolution = new(1080, 1920);
+    /// <summary>0 scales with the window's width, 1 with its height; between them blends the two logarithmically.</summary>
+    public float matchWidthOrHeight = 0.5f;
+    /// <summary>Canvases draw in increasing order; a higher one is drawn over, and gets the pointer before, a lower one.</summary>
+    public int sortingOrder;
+
+    internal int registration;
+    int cachedWidth = -1, cachedHeight = -1;
+    Vector2 cachedReference;
+    float cachedMatch, cachedScale = 1f;
+
+    /// <summary>Window pixels per reference unit for the current window.</summary>
+    public float scaleFactor => GetScaleFactor(Runtime.Screen);
+
+    /// <summary>The canvas's size in reference units: the window divided by <see cref="scaleFactor"/>.</summary>
+    public Vector2 size => GetReferenceSize(Runtime.Screen);
+
+    internal float GetScaleFactor(ScreenInfo screen)
+    {
+        if (screen.Width != cachedWidth || screen.Height != cachedHeight || referenceResolution != cachedReference || matchWidthOrHeight != cachedMatch)
+        {
+            cachedWidth = screen.Width;
+            cachedHeight = screen.Height;
+            cachedReference = referenceResolution;
+            cachedMatch = matchWidthOrHeight;
+            cachedScale = ComputeScale(screen.Width, screen.Height, referenceResolution, matchWidthOrHeight);
+        }
+        return cachedScale;
+    }
+
+    internal Vector2 GetReferenceSize(ScreenInfo screen)
+    {
+        var s = GetScaleFactor(screen);
+        return new Vector2(screen.Width / s, screen.Height / s);
+    }
+
+    static float ComputeScale(int width, int height, Vector2 reference, float match)
+    {
+        if (width <= 0 || height <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        var m = Math.Clamp(match, 0f, 1f);
+        var logW = MathF.Log2(width / reference.X);
+        var logH = MathF.Log2(height / reference.Y);
+        return MathF.Pow(2f, logW + (logH - logW) * m);
+    }
+
+    protected internal override void OnEnable() => UiSystem.Of(Runtime).Add(this);
+
+    protected internal override void OnDisable() => UiSystem.Of(Runtime).Remove(this);
+}

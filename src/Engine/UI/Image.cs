@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Vessoria.Engine;
+
+/// <summary>A sprite stretched over the rectangle, or a plain coloured rectangle when there is no sprite.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? sprite;
+    /// <summary>Fits the sprite inside the rectangle at its own aspect ratio, centred, instead of stretching it.</summary>
+    public bool preserveAspect;
+
+    internal override void Draw(DrawList list, Rect pixels, float groupAlpha, float scaleFactor)
+    {
+        var c = DrawColor(groupAlpha);
+        if (c.a <= 0 || pixels.width <= 0 || pixels.height <= 0) return;
+        if (sprite == null)
+        {
+            list.AddRect(Position(pixels), Size(pixels), c);
+            return;
+        }
+        var pos = Position(pixels);
+        var size = Size(pixels);
+        var src = sprite.rect;
+        if (preserveAspect && src.width != 0 && src.height != 0)
+        {
+            var aspect = MathF.Abs(src.width / src.height);
+            if (size.X / size.Y > aspect)
+            {
+                var w = size.Y * aspect;
+                pos.X += (size.X - w) / 2;
+                size.X = w;
+            }
+            else
+            {
+                var h = size.X / aspect;
+                pos.Y += (size.Y - h) / 2;
+                size.Y = h;
+            }
+        }
+        list.AddImage(sprite.texture, src, pos, size, c);
+    }
+}

@@ -1,0 +1,90 @@
+using Vessoria.Engine;
+
+namespace Vessoria.Gameplay;
+
+/// <summary>
+/// The game's named sounds: one source per clip, so each can play, loop and stop on its own, with a stored
+/// mute flag. One controller lives for the whole run; a copy in a later scene removes itself.
+/// </summary>
+public sealed class SoundController : Component
+{
+    const string MuteKey = "mute_sound";
+
+    public static SoundController? Instance;
+    public List<AudioClip?> clip = new();
+    public List<AudioSource> src = new();
+
+    protected override void Start()
+    {
+        if (Instance != null && !Instance.IsDestroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+        foreach (var c in clip)
+        {
+            if (c == null) continue;
+            var s = AddComponent<AudioSource>();
+            s.clip = c;
+            s.playOnAwake = false;
+            src.Add(s);
+        }
+        _ = isMute;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The stored mute flag; reading it also applies it to every source.</summary>
+    public bool isMute
+    {
+        get
+        {
+            var store = Runtime.Prefs;
+            var muted = store.HasKey(MuteKey) && bool.TryParse(store.GetString(MuteKey, ""), out var m) && m;
+            muteUpdate(muted);
+            return muted;
+        }
+        set
+        {
+            muteUpdate(value);
+            Runtime.Prefs.SetString(MuteKey, value ? "True" : "False");
+        }
+    }
+
+    void muteUpdate(bool isMute)
+    {
+        foreach (var s in src) s.mute = isMute;
+    }
+
+    /// <summary>Plays a named sound from its beginning, looped or once; an unknown name plays nothing.</summary>
+    public void Play(string name, bool isloop)
+    {
+        var s = Find(name);
+        if (s == null) return;
+        s.loop = isloop;
+        s.Play();
+    }
+
+    public void Stop(string name) => Find(name)?.Stop();
+
+    /// <summary>Stops every sound that is playing now.</summary>
+    public void AllStop()
+    {
+        foreach (var s in src)
+        {
+            if (s.isPlaying) s.Stop();
+        }
+    }
+
+    AudioSource? Find(string name)
+    {
+        var s = MyUtils.GetElementAtName(src, name);
+        if (s == null) Log.Once("sound-missing-" + name, LogLevel.Warning, "No sound named \"" + name + "\"; nothing plays.");
+        return s;
+    }
+}
