@@ -100,6 +100,34 @@ public static class DrinkTemplates
         drink.outSound = res.LoadClip("Sounds/out_" + def.Id + ".wav");
         if (def.Fizzy) drink.bubblesSound = res.LoadClip("Sounds/fizz_" + def.Id + ".wav");
         else drink.shakeSound = res.LoadClip("Sounds/shake_" + def.Id + ".wav");
+
+        var things = FruitCatalogue.ThingsByDrink[number];
+        drink.things = new Drink.Things[things.Length];
+        for (var i = 0; i < things.Length; i++)
+        {
+            var (thingDef, position, rotation) = things[i];
+            var blueprint = FruitCatalogue.Build(res, thingDef, thingDef.Tag, template: true);
+            blueprint.transform.LocalPosition = new Vector3(position, 0);
+            blueprint.transform.LocalRotation = rotation;
+            drink.things[i] = new Drink.Things { blueprint = blueprint };
+        }
+        if (things.Length > 0) drink.thingsSound = res.LoadClip("Sounds/coktail_splash.wav");
+
+        var walls = Templates.Create("Walls", root.transform);
+        var wallBody = walls.AddComponent<Rigidbody2D>();
+        wallBody.BodyType = RigidbodyType2D.Kinematic;
+        wallBody.FollowTransform = true;
+        var box = walls.AddComponent<OpenBoxCollider2D>();
+        box.Friction = 0.4f;
+        var liquid = root.AddComponent<BuoyancyArea>();
+        liquid.Density = 1f;
+        liquid.LinearDrag = 2.2f;
+        liquid.AngularDrag = 1.2f;
+        liquid.SurfaceY = liquid.Bottom;
+        var glassPhysics = root.AddComponent<GlassPhysics>();
+        glassPhysics.drink = drink;
+        glassPhysics.walls = box;
+        glassPhysics.liquid = liquid;
         SetLayer(root.transform, DrinkLayer);
         return root;
     }

@@ -26,6 +26,9 @@ public static class GameScene
         var controller = new GameObject("Game");
         var game = controller.AddComponent<Game>();
         game.bgRenderer = bgRenderer;
+        game.drinkFruits = FruitCatalogue.DrinkFruitLists(res);
+        controller.AddComponent<popFruitHanddler>();
+        FruitCatalogue.BuildPool(res);
         bg.transform.LocalPosition = Vector3.Zero;
 
         BuildHud(res);

@@ -122,6 +122,8 @@ public static class Program
         AdmobController.Instance = null;
         GameUI.Instance = null;
         Preferences.Reset();
+        Fruits.Clear();
+        popFruitHanddler.inst = null;
     }
 
     static StreamWriter? OpenLogFile(GameOptions options, GameLog log)

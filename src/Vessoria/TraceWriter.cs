@@ -38,6 +38,9 @@ public sealed class TraceWriter : IDisposable
         if (hint != null && hint.gameObject.activeInHierarchy) json.WriteString("hint", hint.text);
         else json.WriteNull("hint");
         WriteAds(runtime);
+        json.WriteNumber("stack", GameUI.Instance?.ReturnList.Count ?? 0);
+        json.WriteNumber("things", CountThings(runtime));
+        json.WriteNumber("pool", Fruits.FreeCount);
         WriteButtons(runtime);
         Extra?.Invoke(json);
         json.WriteEndObject();
@@ -76,6 +79,23 @@ public sealed class TraceWriter : IDisposable
             }
         }
         json.WriteEndArray();
+    }
+
+    /// <summary>Active objects that carry a worth, in every loaded scene.</summary>
+    static int CountThings(GameRuntime runtime)
+    {
+        var n = 0;
+        foreach (var root in runtime.Scenes.ActiveScene.RootObjects) n += CountIn(root);
+        foreach (var root in runtime.Scenes.Kept.RootObjects) n += CountIn(root);
+        return n;
+    }
+
+    static int CountIn(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroying) return 0;
+        var n = go.GetComponent<Thing>() is { enabled: true } ? 1 : 0;
+        foreach (var child in go.transform.Children) n += CountIn(child.gameObject);
+        return n;
     }
 
     void WriteAds(GameRuntime runtime)

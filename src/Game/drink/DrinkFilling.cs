@@ -16,6 +16,7 @@ public sealed partial class Drink
         timer = MathF.Ceiling(length > 0 ? length : SilentPourSeconds);
         inAudioSource.Play();
         inAudioSource.time = 0;
+        CheckThings();
     }
 
     /// <summary>The per-frame life of the glass: filling, outflow, emptiness and the refill.</summary>
@@ -67,8 +68,13 @@ public sealed partial class Drink
 
         if (isEmpty)
         {
+            RewardStep();
             if (isShaked) Fill();
             if (Input.GetKeyDown(Key.F)) Fill();
+        }
+        else
+        {
+            PresenceStep();
         }
     }
 
@@ -103,6 +109,6 @@ public sealed partial class Drink
         var whileFilling = isFilling
             .Where(static f => f)
             .SelectMany(_ => Observable.Interval(TimeSpan.FromMilliseconds(BurstIntervalMs)).TakeUntil(isFilling.Where(static f => !f)));
-        whileFilling.Subscribe(emitter, static (_, e) => e.Play()).AddTo(this);
+        Observable.Merge(popFruitHanddler.drop, whileFilling).Subscribe(emitter, static (_, e) => e.Play()).AddTo(this);
     }
 }

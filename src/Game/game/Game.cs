@@ -16,7 +16,7 @@ public sealed class DrinkFruits
 /// The game scene's controller: fits the main camera to the background's width and, one frame later,
 /// creates the chosen drink from its template.
 /// </summary>
-public sealed class Game : Component
+public sealed partial class Game : Component
 {
     const string TemplatePrefix = "Blueprints/Items/Drink_";
     static readonly Vector3 DrinkPosition = new(0, 0, 200);
@@ -34,9 +34,14 @@ public sealed class Game : Component
     {
         UPDbackAndCam();
         StartCoroutine(Wt());
+        SetUpDrops();
     }
 
-    protected override void OnDisable() => StopAllCoroutines();
+    protected override void OnDisable()
+    {
+        StopAllCoroutines();
+        Fruits.Reset();
+    }
 
     protected override void OnDestroy()
     {
