@@ -146,8 +146,15 @@ public sealed class GameRuntime : IDisposable
         foreach (var work in EndOfFrame) work();
     }
 
+    /// <summary>
+    /// Ends the run: every object is torn down (disabled, then destroyed), so subscriptions to statics that
+    /// outlive the run are disposed and a later run in the same process starts clean.
+    /// </summary>
     public void Dispose()
     {
+        MakeCurrent();
+        World.DestroyAll(Scenes.ActiveScene);
+        World.DestroyAll(Scenes.Kept);
         if (current == this) current = null;
     }
 }

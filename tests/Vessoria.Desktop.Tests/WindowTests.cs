@@ -154,7 +154,12 @@ public sealed class WindowTests : IDisposable
         source.loop = true;
         var before = AudioMirror.SoundingSamples;
 
-        var code = DesktopHost.Run(runtime, Options(20) with { BeforeFrame = i => { if (i == 0) source.Play(); } });
+        // The mixer runs on its own thread: give it time on a busy machine, and stop as soon as it has mixed sound.
+        var code = DesktopHost.Run(runtime, Options(600) with
+        {
+            BeforeFrame = i => { if (i == 0) source.Play(); },
+            AfterFrame = _ => { if (AudioMirror.SoundingSamples > before) runtime.Platform.Quit(); },
+        });
 
         Assert.Equal(DesktopHost.ExitOk, code);
         Assert.True(AudioMirror.SoundingSamples > before, "no sound reached the mix");

@@ -20,7 +20,7 @@ public class GlassEndToEndTests
             "200 tilt 150",
             "420 tilt 0",
             "480 shake");
-        Assert.Equal(0, run.Run("--headless", "--frames", "700", "--dt", "0.0166667", "--drink", "0", "--input", script, "--trace", run.TracePath));
+        Assert.Equal(0, run.Run("--headless", "--frames", "700", "--dt", "0.0166667", "--scene", "Game", "--drink", "0", "--input", script, "--trace", run.TracePath));
         var t = run.Trace();
         Assert.Equal(700, t.Count);
         Assert.All(t, f => Assert.Equal("Game", f.GetProperty("scene").GetString()));
@@ -60,7 +60,7 @@ public class GlassEndToEndTests
     {
         using var a = new RunGame();
         using var b = new RunGame();
-        var args = new[] { "--headless", "--frames", "240", "--dt", "0.02" };
+        var args = new[] { "--headless", "--frames", "240", "--dt", "0.02", "--scene", "Game" };
         var script = new[] { "100 tilt 120", "150 tilt -60" };
         Assert.Equal(0, a.Run(args.Concat(new[] { "--input", a.Script(script), "--trace", a.TracePath }).ToArray()));
         Assert.Equal(0, b.Run(args.Concat(new[] { "--input", b.Script(script), "--trace", b.TracePath }).ToArray()));

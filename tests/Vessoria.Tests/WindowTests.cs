@@ -33,7 +33,7 @@ public class WindowTests
         using var run = new RunGame();
         var shot = Path.Combine(run.Dir, "shot.png");
         var script = run.Script("100 tilt 30");
-        var (code, stderr) = RunGameProcess("--frames", "160", "--dt", "0.0166667", "--input", script, "--screenshot", shot, "--data-dir", run.Dir);
+        var (code, stderr) = RunGameProcess("--frames", "160", "--dt", "0.0166667", "--scene", "Game", "--input", script, "--screenshot", shot, "--data-dir", run.Dir);
         Assert.True(code == 0, stderr);
         Assert.True(File.Exists(shot), "no screenshot: " + stderr);
 

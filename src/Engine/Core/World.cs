@@ -231,6 +231,15 @@ public sealed class World
         c.gameObject.components.Remove(c);
     }
 
+    internal void DestroyAll(Scene scene)
+    {
+        for (var i = scene.roots.Count - 1; i >= 0; i--)
+        {
+            if (i < scene.roots.Count) DestroyNow(scene.roots[i]);
+        }
+        scene.roots.Clear();
+    }
+
     /// <summary>Tears an object and its children down at once: disable, then destroy, children after parents.</summary>
     internal void DestroyNow(GameObject go)
     {
