@@ -34,6 +34,8 @@ public sealed class DesktopHost
     /// <summary>The index of the frame being run (or the count run, once finished).</summary>
     public int FrameIndex { get; private set; }
     public bool DebugOverlayVisible { get => overlay.Visible; set => overlay.Visible = value; }
+    /// <summary>The window's size when last windowed, and whether it ended fullscreen: what the next run reopens.</summary>
+    public (int Width, int Height, bool Fullscreen) LastWindow { get; private set; }
 
     /// <summary>Runs <paramref name="runtime"/> until the window closes, the game quits or the frame limit; returns the exit code.</summary>
     public static int Run(GameRuntime runtime, DesktopOptions options) => new DesktopHost(runtime, options).Run();
@@ -62,6 +64,12 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (!fullscreen)
+            {
+                windowedWidth = Raylib.GetScreenWidth();
+                windowedHeight = Raylib.GetScreenHeight();
+            }
+            LastWindow = (windowedWidth, windowedHeight, fullscreen);
             executor.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();

@@ -13,9 +13,16 @@ public static class WindowRun
     {
         DesktopHost? host = null;
         ScriptPlayer? player = null;
+        var prefs = runtime.Prefs;
+        // The window reopens as the player left it; scripted runs always start at the standard size.
+        var remember = script == null && options.Frames == null;
+        var width = remember ? Math.Clamp(prefs.GetInt(WidthKey, DefaultWidth), MinSize, 8192) : DefaultWidth;
+        var height = remember ? Math.Clamp(prefs.GetInt(HeightKey, DefaultHeight), MinSize, 8192) : DefaultHeight;
         var desktop = new DesktopOptions
         {
-            Fullscreen = options.Fullscreen,
+            Width = width,
+            Height = height,
+            Fullscreen = options.Fullscreen ?? (remember && prefs.GetInt(FullscreenKey, 0) == 1 ? true : null),
             FixedDelta = options.Dt,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
@@ -33,8 +40,22 @@ public static class WindowRun
         host = new DesktopHost(runtime, desktop);
         if (trace != null) trace.Extra = WriteOutput;
         if (script != null) player = new ScriptPlayer(script, new WindowDevice(host.Accelerometer));
-        return host.Run();
+        var code = host.Run();
+        if (remember && code == DesktopHost.ExitOk)
+        {
+            var (w, h, full) = host.LastWindow;
+            if (w >= MinSize && h >= MinSize)
+            {
+                prefs.SetInt(WidthKey, w);
+                prefs.SetInt(HeightKey, h);
+            }
+            prefs.SetInt(FullscreenKey, full ? 1 : 0);
+        }
+        return code;
     }
+
+    const string WidthKey = "window_width", HeightKey = "window_height", FullscreenKey = "window_fullscreen";
+    const int DefaultWidth = 540, DefaultHeight = 960, MinSize = 160;
 
     /// <summary>What the sound device really received: samples mixed, and those that carried sound.</summary>
     static void WriteOutput(System.Text.Json.Utf8JsonWriter json)
