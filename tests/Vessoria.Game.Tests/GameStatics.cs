@@ -17,5 +17,12 @@ public sealed class GameStatics
         Drink.isFilling.Value = false;
         Gameplay.Game.itemIndex = 0;
         Gameplay.Game.Instance = null;
+        SoundController.Instance = null;
+        AdmobController.Instance = null;
+        GameUI.Instance = null;
+        popFruitHanddler.inst = null;
+        Gamedate.inst = null;
+        Fruits.Clear();
+        Preferences.Reset();
     }
 }
