@@ -56,7 +56,7 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public PreferencesStore Prefs
     {
-        get => prefs ??= PreferencesStore.Open(Path.Combine(Path.GetTempPath(), "vessoria-unsaved", Guid.NewGuid().ToString("N") + ".json"), Log);
+        get => prefs ??= PreferencesStore.InMemory(Log);
         set => prefs = value;
     }
     PhysicsWorld? physics;

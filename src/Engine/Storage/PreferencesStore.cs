@@ -52,6 +52,14 @@ public sealed class PreferencesStore
     public int Count => values.Count;
 
     /// <summary>
+    /// A store kept only in memory: it starts empty and never touches the disk (<see cref="Flush"/> does
+    /// nothing). For runs and tests that save nothing.
+    /// </summary>
+    public static PreferencesStore InMemory(GameLog log) => new(string.Empty, log, new Dictionary<string, PreferenceValue>()) { inMemory = true };
+
+    bool inMemory;
+
+    /// <summary>
     /// Loads the store from <paramref name="path"/>. A missing file gives an empty store; a file that cannot be
     /// read or understood is renamed aside (a warning names both paths) and the store starts empty.
     /// </summary>
@@ -60,8 +68,7 @@ public sealed class PreferencesStore
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         var full = Path.GetFullPath(path);
-        var store = new PreferencesStore(full, log, Load(full, log));
-        return store;
+        return new PreferencesStore(full, log, Load(full, log));
     }
 
     public void SetInt(string key, int value)
@@ -148,6 +155,11 @@ public sealed class PreferencesStore
     public bool Flush()
     {
         if (!IsDirty) return true;
+        if (inMemory)
+        {
+            IsDirty = false;
+            return true;
+        }
         try
         {
             WriteTemp();
