@@ -16,7 +16,15 @@ public static class ContentPack
         var res = runtime.Resources;
         res.Root = assetsFolder ?? AssetsFolder;
         DrinkTemplates.Register(res);
+        res.RegisterTemplate("SoundPlayer", () =>
+        {
+            var holder = Templates.Create("SoundPlayer");
+            var source = holder.AddComponent<AudioSource>();
+            source.clip = res.LoadClip("Sounds/click.wav");
+            holder.AddComponent<Gameplay.SoundPlayer>().audioSource = source;
+            return holder;
+        });
         runtime.Scenes.Register(StartScene.Name, scene => StartScene.Build(scene, runtime));
-        runtime.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, res));
+        runtime.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, runtime));
     }
 }

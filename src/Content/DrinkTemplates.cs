@@ -116,9 +116,12 @@ public static class DrinkTemplates
         var walls = Templates.Create("Walls", root.transform);
         var wallBody = walls.AddComponent<Rigidbody2D>();
         wallBody.BodyType = RigidbodyType2D.Kinematic;
-        wallBody.FollowTransform = true;
+        wallBody.FollowTransform = false;
+        // Walls a metre thick, stepped in fine substeps, hold even a glass whipped round: no sweep needed.
+        wallBody.SweptByOthers = false;
         var box = walls.AddComponent<OpenBoxCollider2D>();
         box.Friction = 0.4f;
+        box.WallThickness = 1f;
         var liquid = root.AddComponent<BuoyancyArea>();
         liquid.Density = 1f;
         liquid.LinearDrag = 2.2f;
@@ -128,6 +131,7 @@ public static class DrinkTemplates
         glassPhysics.drink = drink;
         glassPhysics.walls = box;
         glassPhysics.liquid = liquid;
+        glassPhysics.wallBody = wallBody;
         SetLayer(root.transform, DrinkLayer);
         return root;
     }

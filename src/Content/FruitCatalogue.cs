@@ -66,7 +66,7 @@ public static class FruitCatalogue
         var body = go.AddComponent<Rigidbody2D>();
         body.LinearDamping = 0.3f;
         body.AngularDamping = 0.6f;
-        body.ContinuousCollision = true;
+        body.ContinuousCollision = false;
         body.SleepingAllowed = false;
         Collider2D collider = def.Shape == Shape.Circle
             ? go.AddComponent<CircleCollider2D>()

@@ -8,9 +8,12 @@ namespace Vessoria.Content;
 public static class GameScene
 {
     public const string Name = "Game";
+    /// <summary>Physics substeps per 0.02 s step: fine enough that no fruit crosses a wall in one.</summary>
+    public const int PhysicsSubsteps = 4;
 
-    public static void Build(Scene scene, ResourceStore res)
+    public static void Build(Scene scene, GameRuntime runtime)
     {
+        var res = runtime.Resources;
         var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 5f;
@@ -23,6 +26,7 @@ public static class GameScene
         bgRenderer.sprite = res.LoadSprite("Sprites/background.png", 100f);
         bgRenderer.sortingOrder = -100;
 
+        runtime.Physics.Substeps = PhysicsSubsteps;
         var controller = new GameObject("Game");
         var game = controller.AddComponent<Game>();
         game.bgRenderer = bgRenderer;

@@ -32,8 +32,9 @@ public class WindowTests
         Assert.SkipUnless(HasDisplay, "no display");
         using var run = new RunGame();
         var shot = Path.Combine(run.Dir, "shot.png");
-        var script = run.Script("100 tilt 30");
-        var (code, stderr) = RunGameProcess("--frames", "160", "--dt", "0.0166667", "--scene", "Game", "--input", script, "--screenshot", shot, "--data-dir", run.Dir);
+        // Turned from the start and caught before the first fruit lands, so only liquid and glass are on screen.
+        var script = run.Script("0 tilt 30");
+        var (code, stderr) = RunGameProcess("--frames", "17", "--dt", "0.0166667", "--scene", "Game", "--drink", "3", "--input", script, "--screenshot", shot, "--data-dir", run.Dir);
         Assert.True(code == 0, stderr);
         Assert.True(File.Exists(shot), "no screenshot: " + stderr);
 
@@ -47,13 +48,15 @@ public class WindowTests
             {
                 // The liquid fills the lower part in its own colour; the upper part shows the room behind the glass.
                 Color At(float fx, float fy) => colors[(int)(fy * (image.Height - 1)) * image.Width + (int)(fx * (image.Width - 1))];
-                var deep = At(0.5f, 0.9f);
-                Assert.True(deep.R > deep.B + 20, "the cola should be red-brown at the bottom, was " + deep.R + "," + deep.G + "," + deep.B);
+                // Beer: amber, and no straw or umbrella of its own in the way.
+                var deep = At(0.92f, 0.97f);
+                Assert.True(deep.R > deep.B + 60 && deep.G > deep.B, "the beer should be amber at the bottom, was " + deep.R + "," + deep.G + "," + deep.B);
                 var distinct = new HashSet<int>();
                 for (var i = 0; i < image.Width * image.Height; i += 97) distinct.Add(colors[i].R << 16 | colors[i].G << 8 | colors[i].B);
                 Assert.True(distinct.Count > 200, "a flat picture: " + distinct.Count + " colours");
-                // Tilted clockwise, the surface rises to the right: more liquid under the right edge than the left.
-                static bool Liquid(Color c) => c.R > 20 && c.R > 1.8f * c.G;
+                // Tilted clockwise, the little liquid there is gathers in the lower right corner.
+                // The beer itself, or its head of foam.
+                bool Liquid(Color c) => Math.Abs(c.R - deep.R) + Math.Abs(c.G - deep.G) + Math.Abs(c.B - deep.B) < 90 || c.R + c.G + c.B > 600;
                 int Column(float fx)
                 {
                     var n = 0;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Controllers;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -14,8 +13,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
 {
     readonly AWorld world;
     readonly List<Rigidbody2D> bodies = new();
+    readonly List<BuoyancyArea> liquids = new();
     readonly List<Action> deferred = new();
-    readonly List<(Rigidbody2D Self, Rigidbody2D Other)> contacts = new();
+    // Two lists swapped on dispatch, so handlers can record new contacts while the old ones are raised.
+    List<(Rigidbody2D Self, Rigidbody2D Other)> contacts = new();
+    List<(Rigidbody2D Self, Rigidbody2D Other)> dispatching = new();
     readonly HashSet<(Rigidbody2D, Rigidbody2D)> contactSet = new();
     SolverIterations iterations;
     bool wakeRequested;
@@ -95,8 +97,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (wakeRequested)
         {
             wakeRequested = false;
-            foreach (var b in world.BodyList)
+            var list = world.BodyList;
+            for (var i = 0; i < list.Count; i++)
             {
+                var b = list[i];
                 if (b.BodyType == BodyType.Dynamic) b.Awake = true;
             }
         }
@@ -104,6 +108,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         for (var s = 0; s < substeps; s++)
         {
             for (var i = 0; i < bodies.Count; i++) bodies[i].BeforeSubstep();
+            for (var i = 0; i < liquids.Count; i++) liquids[i].ApplyForces(bodies, world.Gravity);
             world.Step(h, ref iterations);
             // This overload of Step leaves applied forces in place; without this they would pile up every step.
             world.ClearForces();
@@ -135,17 +140,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         rb.DestroyBody(world);
     }
 
-    internal void Add(Controller controller)
+    internal void AddLiquid(BuoyancyArea liquid)
     {
-        if (world.IsLocked) deferred.Add(() => world.Add(controller));
-        else if (controller.World == null) world.Add(controller);
+        if (!liquids.Contains(liquid)) liquids.Add(liquid);
     }
 
-    internal void Remove(Controller controller)
-    {
-        if (world.IsLocked) deferred.Add(() => Remove(controller));
-        else if (controller.World == world) world.Remove(controller);
-    }
+    internal void RemoveLiquid(BuoyancyArea liquid) => liquids.Remove(liquid);
 
     /// <summary>Runs <paramref name="work"/> now, or right after the current step if the simulation is stepping.</summary>
     internal void RunUnlocked(Action work)
@@ -168,12 +168,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
     void DispatchContacts()
     {
         if (contacts.Count == 0) return;
-        var pending = contacts.ToArray();
-        contacts.Clear();
+        (contacts, dispatching) = (dispatching, contacts);
         contactSet.Clear();
-        foreach (var (self, other) in pending)
+        for (var i = 0; i < dispatching.Count; i++)
         {
+            var (self, other) = dispatching[i];
             if (self.HasBody && other.HasBody) self.RaiseCollisionEnter(other);
         }
+        dispatching.Clear();
     }
 }

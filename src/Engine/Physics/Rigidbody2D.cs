@@ -34,6 +34,7 @@ public sealed class Rigidbody2D : Component
     [SerializeField] bool sleepingAllowed = true;
     [SerializeField] bool fixedRotation;
     [SerializeField] bool followTransform;
+    [SerializeField] bool sweptByOthers = true;
 
     PhysicsWorld? physics;
     Body? body;
@@ -42,8 +43,29 @@ public sealed class Rigidbody2D : Component
     bool turnedInterpolationOn;
     readonly List<Collider2D> colliderScratch = new();
 
+    Action<Rigidbody2D>? collisionEnter;
+
     /// <summary>Raised after a step in which this body began touching another one.</summary>
-    public event Action<Rigidbody2D>? CollisionEnter;
+    /// <remarks>
+    /// The body listens to the simulation's contacts only while this has handlers: the physics library copies
+    /// a body's contact handlers into a new array every time a contact begins, which would be garbage on every
+    /// bump of every body nobody is listening to.
+    /// </remarks>
+    public event Action<Rigidbody2D>? CollisionEnter
+    {
+        add
+        {
+            var had = collisionEnter != null;
+            collisionEnter += value;
+            if (!had && collisionEnter != null && body != null) body.OnCollision += OnNativeCollision;
+        }
+        remove
+        {
+            var had = collisionEnter != null;
+            collisionEnter -= value;
+            if (had && collisionEnter == null && body != null) body.OnCollision -= OnNativeCollision;
+        }
+    }
 
     public RigidbodyType2D BodyType
     {
@@ -92,6 +114,16 @@ public sealed class Rigidbody2D : Component
     {
         get => continuousCollision;
         set { continuousCollision = value; if (body != null) body.IsBullet = value; }
+    }
+
+    /// <summary>
+    /// Whether moving bodies sweep against this one between steps. Walls thick enough for the fastest body to
+    /// not cross them within a substep can switch it off; the sweep costs time and memory every step.
+    /// </summary>
+    public bool SweptByOthers
+    {
+        get => sweptByOthers;
+        set { sweptByOthers = value; if (body != null) body.IgnoreCCD = !value; }
     }
 
     public bool SleepingAllowed
@@ -214,9 +246,10 @@ public sealed class Rigidbody2D : Component
         b.AngularDamping = angularDamping;
         b.IgnoreGravity = gravityScale != 1f;
         b.IsBullet = continuousCollision;
+        b.IgnoreCCD = !sweptByOthers;
         b.SleepingAllowed = sleepingAllowed;
         b.FixedRotation = fixedRotation;
-        b.OnCollision += OnNativeCollision;
+        if (collisionEnter != null) b.OnCollision += OnNativeCollision;
         body = b;
         BuildShapes();
         if (bodyType != RigidbodyType2D.Static)
@@ -237,7 +270,7 @@ public sealed class Rigidbody2D : Component
     internal void DestroyBody(AWorld world)
     {
         if (body == null) return;
-        body.OnCollision -= OnNativeCollision;
+        if (collisionEnter != null) body.OnCollision -= OnNativeCollision;
         world.Remove(body);
         body = null;
         if (turnedInterpolationOn) transform.Interpolate = false;
@@ -309,11 +342,11 @@ public sealed class Rigidbody2D : Component
 
     bool OnNativeCollision(Fixture sender, Fixture other, Contact contact)
     {
-        if (CollisionEnter != null && other.Body.Tag is Rigidbody2D rb) physics?.RecordContact(this, rb);
+        if (collisionEnter != null && other.Body.Tag is Rigidbody2D rb) physics?.RecordContact(this, rb);
         return true;
     }
 
-    internal void RaiseCollisionEnter(Rigidbody2D other) => CollisionEnter?.Invoke(other);
+    internal void RaiseCollisionEnter(Rigidbody2D other) => collisionEnter?.Invoke(other);
 
     static nkast.Aether.Physics2D.Dynamics.BodyType ToAether(RigidbodyType2D t) => t switch
     {

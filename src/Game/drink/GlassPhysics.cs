@@ -12,7 +12,9 @@ public sealed class GlassPhysics : Component
     public Drink? drink;
     public OpenBoxCollider2D? walls;
     public BuoyancyArea? liquid;
+    public Rigidbody2D? wallBody;
     bool shaped;
+    Vector2 wallCentre;
 
     protected override void FixedUpdate()
     {
@@ -23,9 +25,11 @@ public sealed class GlassPhysics : Component
             shaped = true;
             var lb = drink.points[0].point.LocalPosition;
             var rt = drink.points[2].point.LocalPosition;
-            walls.transform.LocalPosition = new Vector3((lb.X + rt.X) / 2, (lb.Y + rt.Y) / 2, 0);
+            wallCentre = new Vector2((lb.X + rt.X) / 2, (lb.Y + rt.Y) / 2);
+            walls.transform.LocalPosition = new Vector3(wallCentre, 0);
             walls.Size = new Vector2(drink.width, drink.height);
         }
+        DriveWalls();
         if (liquid == null) return;
         if (drink.relativeSpace <= 0)
         {
@@ -44,5 +48,19 @@ public sealed class GlassPhysics : Component
         liquid.MinX = minX;
         liquid.MaxX = maxX;
         liquid.SurfaceY = drink.waterline.Position.Y;
+    }
+
+    /// <summary>
+    /// The world steps before the drink turns, so the walls are sent to where the glass will be after its
+    /// next turn (its turning speed is known), not where it was: at speed they would otherwise trail it.
+    /// </summary>
+    void DriveWalls()
+    {
+        if (wallBody == null || drink == null) return;
+        var dt = Time.fixedDeltaTime;
+        var rotation = drink.transform.Rotation + drink.angleVelocity * dt;
+        var origin = drink.transform.Position;
+        var centre = Transform.Rotate(wallCentre, rotation) + new Vector2(origin.X, origin.Y);
+        wallBody.DriveTo(centre, rotation, dt);
     }
 }
