@@ -1,42 +1,31 @@
 using BenchmarkDotNet.Attributes;
-using Vessoria.Content;
-using Vessoria.Engine;
-using Vessoria.Gameplay;
 
 namespace Vessoria.Bench;
 
-/// <summary>One headless frame of the game scene with a drink in it: logic, physics steps and the draw list.</summary>
+/// <summary>
+/// One headless frame of a glass being drunk and refilled: the drink turned to and fro, pouring out,
+/// emptying, refilled on F, fruit dropping in and falling out. Logic, physics steps and the draw list.
+/// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmark
 {
-    GameRuntime runtime = null!;
-    readonly DrawList drawList = new();
-    Action render = null!;
+    BenchGame game = null!;
     int frame;
-
-    [Params(0f, 35f)]
-    public float TiltDegrees;
 
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new GameRuntime();
-        render = () => runtime.Renderer.Build(drawList);
-        ContentPack.Register(runtime);
-        Drink.isFilling.Value = false;
-        Game.itemIndex = 0;
-        runtime.LoadFirstScene(ContentPack.FirstScene);
-        var (sin, cos) = MathF.SinCos(TiltDegrees * MathF.PI / 180f);
-        runtime.Input.SetAcceleration(new System.Numerics.Vector3(sin, -cos, 0));
-        // Let the drink appear and the first pour finish so the frame is the steady state.
-        for (var i = 0; i < 400; i++) Frame();
+        game = new BenchGame(drink: 0);
+        game.Frames(600);
     }
 
     [Benchmark]
     public void Frame()
     {
-        // Keep the glass from running dry: refill on the F key whenever it empties.
-        runtime.Input.SetKey(Key.F, (frame++ & 1) == 0);
-        runtime.Step(1.0 / 60, render);
+        // A four-second cycle: upright while it fills, turned over, upright again, F to refill when empty.
+        var t = frame++ % 240;
+        game.Tilt(t is >= 120 and < 200 ? 150f : 0f);
+        game.Runtime.Input.SetKey(Engine.Key.F, t == 230);
+        game.Frame();
     }
 }

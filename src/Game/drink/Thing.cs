@@ -18,16 +18,11 @@ public sealed class Thing : Component
     readonly float time = 3.0f;
     public bool empty;
     public float timer;
-    bool lookedUp;
 
     public float WaitBeforeWorthless => time;
 
-    protected override void Start()
-    {
-        if (lookedUp) return;
-        lookedUp = true;
-        drnk = FindFirstObjectByType<Drink>();
-    }
+    /// <summary>Looks up the drink once, when the object is first enabled.</summary>
+    protected override void Start() => drnk = FindFirstObjectByType<Drink>();
 
     /// <summary>Sets the worth (paid and restored) and whether the glass is empty right now.</summary>
     public void SetUpScores(double scores, bool isEmpty)
