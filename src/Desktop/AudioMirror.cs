@@ -25,6 +25,17 @@ public sealed class AudioMirror : IDisposable
         public float Volume = -1;
     }
 
+    /// <summary>A looping source streams its clip, so the loop wraps without a gap.</summary>
+    sealed class LoopVoice
+    {
+        public required string Path;
+        public required Music Stream;
+        public int PlayVersion;
+        public bool Paused;
+        public bool Suspended;
+        public float Volume = -1;
+    }
+
     sealed class OneShotVoice
     {
         public required Sound Sound;
@@ -38,6 +49,7 @@ public sealed class AudioMirror : IDisposable
 
     readonly Dictionary<string, Sound?> baseSounds = new(StringComparer.Ordinal);
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioSource, LoopVoice> loops = new(ReferenceEqualityComparer.Instance);
     readonly List<OneShotVoice> oneShots = new();
     readonly HashSet<AudioSource> seen = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> gone = new();
@@ -93,13 +105,32 @@ public sealed class AudioMirror : IDisposable
         {
             if (!seen.Contains(source) || source.IsDestroyed) gone.Add(source);
         }
-        foreach (var source in gone) Release(source);
+        foreach (var source in loops.Keys)
+        {
+            if (!seen.Contains(source) || source.IsDestroyed) gone.Add(source);
+        }
+        foreach (var source in gone)
+        {
+            Release(source);
+            ReleaseLoop(source);
+        }
+        foreach (var v in loops.Values)
+        {
+            if (!v.Paused && !v.Suspended) Raylib.UpdateMusicStream(v.Stream);
+        }
         SyncOneShots(audio, master);
     }
 
     void SyncSource(AudioSource source, float master)
     {
         var path = source.clip is { IsMissing: false, Path: { } p } ? p : null;
+        if (source.loop && path != null)
+        {
+            Release(source);
+            SyncLoop(source, path, master);
+            return;
+        }
+        ReleaseLoop(source);
         voices.TryGetValue(source, out var voice);
         if (voice != null && voice.Path != path)
         {
@@ -164,6 +195,73 @@ public sealed class AudioMirror : IDisposable
         voice.Paused = false;
     }
 
+    void SyncLoop(AudioSource source, string path, float master)
+    {
+        loops.TryGetValue(source, out var voice);
+        if (voice != null && voice.Path != path)
+        {
+            ReleaseLoop(source);
+            voice = null;
+        }
+        if (voice == null)
+        {
+            if (!File.Exists(path)) return;
+            var stream = Raylib.LoadMusicStream(path);
+            if (stream.FrameCount == 0)
+            {
+                Console.Error.WriteLine("warning: cannot stream sound: " + path);
+                return;
+            }
+            stream.Looping = true;
+            voice = new LoopVoice { Path = path, Stream = stream };
+            loops.Add(source, voice);
+        }
+
+        var volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f) * master;
+        if (volume != voice.Volume)
+        {
+            Raylib.SetMusicVolume(voice.Stream, volume);
+            voice.Volume = volume;
+        }
+
+        if (source.PlayVersion != voice.PlayVersion)
+        {
+            voice.PlayVersion = source.PlayVersion;
+            voice.Paused = false;
+            Raylib.StopMusicStream(voice.Stream);
+            if (source.isPlaying) Raylib.PlayMusicStream(voice.Stream);
+            return;
+        }
+        if (source.isPlaying)
+        {
+            if (voice.Paused)
+            {
+                Raylib.ResumeMusicStream(voice.Stream);
+                voice.Paused = false;
+            }
+            else if (!Raylib.IsMusicStreamPlaying(voice.Stream))
+            {
+                Raylib.PlayMusicStream(voice.Stream);
+            }
+            return;
+        }
+        if (source.IsPaused)
+        {
+            if (!voice.Paused) Raylib.PauseMusicStream(voice.Stream);
+            voice.Paused = true;
+            return;
+        }
+        if (voice.Paused || Raylib.IsMusicStreamPlaying(voice.Stream)) Raylib.StopMusicStream(voice.Stream);
+        voice.Paused = false;
+    }
+
+    void ReleaseLoop(AudioSource source)
+    {
+        if (!loops.Remove(source, out var v)) return;
+        Raylib.StopMusicStream(v.Stream);
+        Raylib.UnloadMusicStream(v.Stream);
+    }
+
     void SyncOneShots(AudioSystem audio, float master)
     {
         foreach (var shot in audio.OneShots)
@@ -220,6 +318,12 @@ public sealed class AudioMirror : IDisposable
             Raylib.PauseSound(v.Sound);
             v.Suspended = true;
         }
+        foreach (var v in loops.Values)
+        {
+            if (v.Paused || !Raylib.IsMusicStreamPlaying(v.Stream)) continue;
+            Raylib.PauseMusicStream(v.Stream);
+            v.Suspended = true;
+        }
     }
 
     void Resume()
@@ -237,6 +341,12 @@ public sealed class AudioMirror : IDisposable
             v.Suspended = false;
             Raylib.ResumeSound(v.Sound);
         }
+        foreach (var v in loops.Values)
+        {
+            if (!v.Suspended) continue;
+            v.Suspended = false;
+            Raylib.ResumeMusicStream(v.Stream);
+        }
     }
 
     void Release(AudioSource source)
@@ -251,6 +361,7 @@ public sealed class AudioMirror : IDisposable
     {
         if (!Raylib.IsAudioDeviceReady()) return;
         foreach (var source in voices.Keys.ToList()) Release(source);
+        foreach (var source in loops.Keys.ToList()) ReleaseLoop(source);
         foreach (var v in oneShots)
         {
             Raylib.StopSound(v.Sound);

@@ -128,7 +128,14 @@ public sealed class ScriptPlayer(InputScript script, IScriptedDevice device)
 {
     readonly List<Key> releaseNext = new();
     bool releaseClick;
+    Vector2 clickAt;
     int next;
+
+    static void PointAt(GameRuntime runtime, Vector2 fraction)
+    {
+        var screen = runtime.Screen;
+        runtime.Input.SetMouse(new Vector2(fraction.X * screen.Width, (1 - fraction.Y) * screen.Height), fraction);
+    }
 
     /// <summary>Applies the events of a frame; call before the frame runs.</summary>
     public void Apply(int frame, GameRuntime runtime)
@@ -138,6 +145,8 @@ public sealed class ScriptPlayer(InputScript script, IScriptedDevice device)
         releaseNext.Clear();
         if (releaseClick)
         {
+            // The button comes up where it went down, whatever the real pointer did in between.
+            PointAt(runtime, clickAt);
             input.SetMouseButton(0, false);
             releaseClick = false;
         }
@@ -162,9 +171,8 @@ public sealed class ScriptPlayer(InputScript script, IScriptedDevice device)
                     else if (k.Up) input.SetKey(k.Key, false);
                     break;
                 case ScriptEvent.Click c:
-                    var screen = runtime.Screen;
-                    var px = new Vector2(c.Fraction.X * screen.Width, (1 - c.Fraction.Y) * screen.Height);
-                    input.SetMouse(px, c.Fraction);
+                    clickAt = c.Fraction;
+                    PointAt(runtime, c.Fraction);
                     input.SetMouseButton(0, true);
                     releaseClick = true;
                     break;
