@@ -1,0 +1,70 @@
+using System.Numerics;
+using Vessoria.Engine;
+
+namespace Vessoria.Tests;
+
+[Collection(GameRuns.Name)]
+public class InputScriptTests
+{
+    sealed class Device : IScriptedDevice
+    {
+        public Vector3? Reading;
+        public float? Tilt;
+        public int Shakes;
+        public void SetReading(Vector3? reading) => Reading = reading;
+        public void SetTilt(float? degrees) => Tilt = degrees;
+        public void ShakeThisFrame() => Shakes++;
+    }
+
+    [Fact]
+    public void A_click_comes_up_where_it_went_down_even_if_the_real_pointer_moved()
+    {
+        using var runtime = new GameRuntime();
+        var player = new ScriptPlayer(InputScript.Parse(["2 click 0.25 0.75"], "input.txt"), new Device());
+        for (var frame = 0; frame < 5; frame++)
+        {
+            // A window writes the real pointer every frame before the script plays.
+            runtime.Input.SetMouse(new Vector2(1, 1), new Vector2(0.99f, 0.99f));
+            player.Apply(frame, runtime);
+            runtime.Step(1 / 60.0);
+            if (frame == 2) Assert.True(runtime.Input.GetMouseButtonDown(0));
+            if (frame == 3)
+            {
+                Assert.True(runtime.Input.GetMouseButtonUp(0));
+                Assert.Equal(new Vector2(0.25f, 0.75f), runtime.Input.mouseFraction);
+            }
+        }
+    }
+
+    [Fact]
+    public void Events_reach_the_device_and_keys_at_their_frames()
+    {
+        using var runtime = new GameRuntime();
+        var device = new Device();
+        var script = InputScript.Parse(["# a comment", "3 keydown Left", "1 tilt 45", "1 shake", "4 accel 0.5 -0.5 0", "5 keyup Left", "6 accel off"], "input.txt");
+        var player = new ScriptPlayer(script, device);
+        var held = new List<bool>();
+        for (var frame = 0; frame < 7; frame++)
+        {
+            player.Apply(frame, runtime);
+            runtime.Step(1 / 60.0);
+            held.Add(runtime.Input.GetKey(Key.Left));
+            if (frame == 1) Assert.Equal((45f, 1), (device.Tilt!.Value, device.Shakes));
+            if (frame == 4) Assert.Equal(new Vector3(0.5f, -0.5f, 0), device.Reading);
+        }
+        Assert.Null(device.Reading);
+        Assert.Equal(new[] { false, false, false, true, true, false, false }, held);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(-90f, -1f, 0f)]
+    [InlineData(180f, 0f, 1f)]
+    public void A_tilt_is_gravity_in_device_axes(float degrees, float x, float y)
+    {
+        var g = HeadlessDevice.FromTilt(degrees);
+        Assert.Equal(x, g.X, 4);
+        Assert.Equal(y, g.Y, 4);
+    }
+}
