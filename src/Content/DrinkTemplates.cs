@@ -29,6 +29,8 @@ public static class DrinkTemplates
     static GameObject Build(ResourceStore res, DrinkDef def, int number)
     {
         var root = Templates.Create("Drink_" + number.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        // The drink turns in physics steps; drawn between them, the turn is smooth at any frame rate.
+        root.transform.Interpolate = true;
         var picture = root.AddComponent<SpriteRenderer>();
         picture.sprite = res.LoadSprite("Sprites/backdrop.png", PicturePixelsPerUnit);
         picture.sortingOrder = -10;
