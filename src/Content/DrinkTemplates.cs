@@ -57,12 +57,23 @@ public static class DrinkTemplates
         spawnRight.LocalPosition = new Vector3(2.1f, 4.6f, 0);
 
         var line = Templates.Create("DrinkLine", root.transform);
+        // Far below the view until the first physics step puts the surface in its place.
+        line.transform.LocalPosition = new Vector3(0, -40, 0);
         line.transform.Interpolate = true;
         var body = line.AddComponent<SpriteRenderer>();
         body.sprite = res.LoadSprite("Drinks/" + def.Id + "/liquid.png", PicturePixelsPerUnit, new Vector2(0.5f, 1f));
         body.size = new Vector2(LiquidWidth, LiquidDepth);
         body.sortingOrder = 0;
         body.enabled = false;
+
+        // The same liquid again, thin, over the floating fruit: what is under the surface is seen through
+        // the drink, what rides above it is seen clear.
+        var veil = Templates.Create("Veil", line.transform);
+        var veilRenderer = veil.AddComponent<SpriteRenderer>();
+        veilRenderer.sprite = body.sprite;
+        veilRenderer.size = body.size;
+        veilRenderer.color = Color.white.WithAlpha(def.VeilAlpha);
+        veilRenderer.sortingOrder = FruitCatalogue.SortingOrder + 1;
 
         var surface = Templates.Create("Surface", line.transform);
         var surfaceRenderer = surface.AddComponent<SpriteRenderer>();
@@ -126,7 +137,7 @@ public static class DrinkTemplates
         box.WallThickness = 1f;
         var liquid = root.AddComponent<BuoyancyArea>();
         liquid.Density = 1f;
-        liquid.LinearDrag = 2.2f;
+        liquid.LinearDrag = 0.9f;
         liquid.AngularDrag = 1.2f;
         liquid.SurfaceY = liquid.Bottom;
         var glassPhysics = root.AddComponent<GlassPhysics>();

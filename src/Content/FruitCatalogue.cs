@@ -35,7 +35,7 @@ public static class FruitCatalogue
         ["cherry", "lemon", "ice", "ice", "orange"],
     ];
 
-    public static readonly FloaterDef Straw = new("straw", "Sprites/Fruits/straw.png", 96f, Shape.Box, new(0.42f, 7.6f), 1.25f, Copies: 1);
+    public static readonly FloaterDef Straw = new("straw", "Sprites/Fruits/straw.png", 96f, Shape.Box, new(0.42f, 7.6f), 0.75f, Copies: 1);
     public static readonly FloaterDef Umbrella = new("umbrella", "Sprites/Fruits/umbrella.png", 128f, Shape.Box, new(1.2f, 1.1f), 0.3f, Copies: 1);
     public static readonly FloaterDef LimeWheel = new("lime", "Sprites/Fruits/lime_wheel.png", 116f, Shape.Circle, new(0.5f, 0), 0.6f, Copies: 1);
 
@@ -50,6 +50,8 @@ public static class FruitCatalogue
         [(Umbrella, new(-1.3f, 4.3f), -15f), (Straw, new(1.3f, 0.5f), 12f)],
     ];
 
+    const int StrawCategory = 2;
+
     /// <summary>Sorting order of floating objects: over the liquid's body and surface, under the glass's highlights.</summary>
     public const int SortingOrder = 6;
 
@@ -62,7 +64,7 @@ public static class FruitCatalogue
         go.layer = DrinkTemplates.DrinkLayer;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = res.LoadSprite(def.Picture, def.PixelsPerUnit);
-        sr.sortingOrder = def.Tag == "straw" ? 1 : SortingOrder;
+        sr.sortingOrder = def.Tag == Straw.Tag ? 1 : SortingOrder;
         var body = go.AddComponent<Rigidbody2D>();
         body.LinearDamping = 0.3f;
         body.AngularDamping = 0.6f;
@@ -77,6 +79,9 @@ public static class FruitCatalogue
         collider.Offset = def.Offset;
         collider.Friction = 0.35f;
         collider.Restitution = 0.15f;
+        // The straw leans on the glass; fruit slips past it instead of being pinned under it.
+        if (def.Tag == Straw.Tag) collider.Category = StrawCategory;
+        else collider.CollidesWith = ~StrawCategory;
         go.AddComponent<Thing>();
         return go;
     }

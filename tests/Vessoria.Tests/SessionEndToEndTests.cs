@@ -53,9 +53,10 @@ public class SessionEndToEndTests
 
         // Poured out: the hint pulses; the glass pays 1 coin (objects were in it), the drops fall out for 0,
         // the lime wheel for its 1.
-        var empty = t.First(f => f.TryGetProperty("drink", out var d) && d.GetProperty("empty").GetBoolean());
+        var emptyIndex = t.FindIndex(f => f.TryGetProperty("drink", out var d) && d.GetProperty("empty").GetBoolean());
+        var empty = t[emptyIndex];
         Assert.Equal("Shake!", empty.GetProperty("hint").GetString());
-        Assert.Equal(1, Coins(empty));
+        Assert.Equal(1, Coins(empty) - Coins(t[emptyIndex - 1]));
         var beforeBack = t.Single(f => Frame(f) == 559);
         Assert.Equal(0, beforeBack.GetProperty("stack").GetInt32());
         Assert.Equal(2, Coins(beforeBack));
