@@ -21,6 +21,7 @@ public sealed class DesktopHost
     readonly DrawList list = new();
     bool fullscreen;
     int windowedWidth, windowedHeight;
+    ScreenAwake? screenAwake;
 
     public DesktopHost(GameRuntime runtime, DesktopOptions options)
     {
@@ -49,6 +50,8 @@ public sealed class DesktopHost
             return ExitNoDisplay;
         }
         var audio = new AudioMirror();
+        using var awake = new ScreenAwake();
+        screenAwake = awake;
         var executor = new DrawListExecutor(options.FontPath);
         try
         {
@@ -115,6 +118,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
 
             audio.Sync(runtime.Audio, Raylib.IsWindowFocused());
+            if (runtime.Platform.KeepScreenOn) screenAwake?.Request();
             options.AfterFrame?.Invoke(FrameIndex);
         }
         if (!drewLast && FrameIndex > 0 && options.ScreenshotPath != null)

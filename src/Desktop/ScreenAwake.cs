@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Vessoria.Desktop;
+
+/// <summary>
+/// Keeps the screensaver away while the game asks for it, where the desktop offers a way: on Linux the
+/// freedesktop helper is told about our window and holds the screensaver until the window closes.
+/// </summary>
+internal sealed class ScreenAwake : IDisposable
+{
+    const string Helper = "xdg-screensaver";
+    Process? inhibitor;
+    bool tried;
+
+    /// <summary>Starts holding the screensaver the first time the game asks; later calls do nothing.</summary>
+    public unsafe void Request()
+    {
+        if (tried) return;
+        tried = true;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        var window = (ulong)Raylib.GetWindowHandle();
+        if (window == 0) return;
+        var path = FindOnPath(Helper);
+        if (path == null) return;
+        try
+        {
+            var start = new ProcessStartInfo(path)
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            start.ArgumentList.Add("suspend");
+            start.ArgumentList.Add("0x" + window.ToString("x", CultureInfo.InvariantCulture));
+            inhibitor = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Console.Error.WriteLine("warning: cannot keep the screen awake: " + e.Message);
+        }
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (inhibitor is { HasExited: false }) inhibitor.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        inhibitor?.Dispose();
+    }
+}
