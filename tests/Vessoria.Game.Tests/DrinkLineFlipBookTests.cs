@@ -21,8 +21,7 @@ public sealed class DrinkLineFlipBookTests : IDisposable
 
     public void Dispose()
     {
-        runtime.Scenes.Register("after", _ => { });
-        runtime.LoadFirstScene("after");
+        // Ending the run tears its objects down, so nothing stays subscribed to the shared flags.
         runtime.Dispose();
         GameStatics.Reset();
     }

@@ -17,22 +17,28 @@ public sealed class GameDropTests : IDisposable
     /// The game scene without a drink: the controller with one list (lemon), a pool of lemons and the dropper.
     /// With no glass to fall into, each drop attempt shows as one lemon taken from the pool.
     /// </summary>
+    /// <summary>A pool of lemons (all free) and the dropper, in the scene being built.</summary>
+    static void AddPoolAndDropper()
+    {
+        var poolObj = new GameObject("Fruits");
+        for (var i = 0; i < PoolSize; i++)
+        {
+            var child = new GameObject("Lemon" + i) { tag = "lemon" };
+            child.transform.SetParent(poolObj.transform);
+            child.AddComponent<Thing>();
+            child.SetActive(false);
+        }
+        poolObj.AddComponent<Fruits>();
+        new GameObject("Dropper").AddComponent<popFruitHanddler>();
+    }
+
     void LoadGame()
     {
         var lemon = Templates.Create("Lemon");
         lemon.tag = "lemon";
         game.Scene("game", () =>
         {
-            var poolObj = new GameObject("Fruits");
-            for (var i = 0; i < PoolSize; i++)
-            {
-                var child = new GameObject("Lemon" + i) { tag = "lemon" };
-                child.transform.SetParent(poolObj.transform);
-                child.AddComponent<Thing>();
-                child.SetActive(false);
-            }
-            poolObj.AddComponent<Fruits>();
-            new GameObject("Dropper").AddComponent<popFruitHanddler>();
+            AddPoolAndDropper();
             var controller = new GameObject("Game").AddComponent<GameController>();
             controller.drinkFruits = [new DrinkFruits { fruits = [lemon] }];
         });
@@ -155,16 +161,7 @@ public sealed class GameDropTests : IDisposable
         using var f = new DrinkFixture();
         var lemon = Templates.Create("Lemon");
         lemon.tag = "lemon";
-        var poolObj = new GameObject("Fruits");
-        for (var i = 0; i < PoolSize; i++)
-        {
-            var child = new GameObject("Lemon" + i) { tag = "lemon" };
-            child.transform.SetParent(poolObj.transform);
-            child.AddComponent<Thing>();
-            child.SetActive(false);
-        }
-        poolObj.AddComponent<Fruits>();
-        new GameObject("Dropper").AddComponent<popFruitHanddler>();
+        AddPoolAndDropper();
         new GameObject("Game").AddComponent<GameController>().drinkFruits = [new DrinkFruits { fruits = [lemon] }];
         var drops = 0;
         using var sub = popFruitHanddler.drop.Subscribe(_ => drops++);

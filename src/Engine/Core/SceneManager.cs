@@ -74,11 +74,7 @@ public sealed class SceneManager
     internal void LoadNow(int index)
     {
         var old = ActiveScene;
-        for (var i = old.roots.Count - 1; i >= 0; i--)
-        {
-            if (i < old.roots.Count) runtime.World.DestroyNow(old.roots[i]);
-        }
-        old.roots.Clear();
+        runtime.World.DestroyAll(old);
         old.isLoaded = false;
 
         var (name, build) = buildOrder[index];

@@ -59,12 +59,8 @@ public sealed partial class Drink
             outAudioSource.Pause();
         }
 
-        var hint = GameUI.Instance?.shakeText?.gameObject;
-        if (hint != null)
-        {
-            if (isEmpty) { if (!hint.activeSelf) hint.SetActive(true); }
-            else if (hint.activeSelf) hint.SetActive(false);
-        }
+        // The shake hint shows exactly while the glass is empty (setting the same state does nothing).
+        GameUI.Instance?.shakeText?.gameObject.SetActive(isEmpty);
 
         if (isEmpty)
         {
