@@ -1,6 +1,8 @@
 using Vessoria.Content;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Bench;
 

@@ -1,4 +1,9 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Assets;
+using Vessoria.Engine.Audio;
+
+
+
 
 namespace Vessoria.Content;
 

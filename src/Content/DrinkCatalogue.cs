@@ -1,4 +1,7 @@
-using Vessoria.Engine;
+using Vessoria.Engine.Rendering;
+
+
+
 
 namespace Vessoria.Content;
 

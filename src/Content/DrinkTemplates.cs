@@ -1,6 +1,9 @@
 using System.Numerics;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine.Assets;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Physics;
+using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Content;
 

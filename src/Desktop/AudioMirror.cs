@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Vessoria.Engine;
+using Vessoria.Engine.Audio;
 
 namespace Vessoria.Desktop;
 

@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
 
 namespace Vessoria.Desktop;
 
@@ -14,8 +18,8 @@ sealed class DebugOverlay
     const float Padding = 8f;
     /// <summary>Line advance as a multiple of the font size.</summary>
     const float LineHeight = 1.25f;
-    static readonly Engine.Color Panel = new(0, 0, 0, 0.6f);
-    static readonly Engine.Color Ink = new(0.95f, 0.95f, 0.9f);
+    static readonly Engine.Rendering.Color Panel = new(0, 0, 0, 0.6f);
+    static readonly Engine.Rendering.Color Ink = new(0.95f, 0.95f, 0.9f);
 
     readonly DrawList list = new();
     readonly List<string> lines = new();

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Vessoria.Engine;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Vessoria.Engine;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
 using RlBlend = Raylib_cs.BlendMode;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
@@ -18,14 +19,14 @@ public sealed class DrawListExecutor : IDisposable
     readonly TextureCache textures = new();
     readonly FontCache fonts;
     readonly Stack<(int X, int Y, int W, int H)> clips = new();
-    Engine.BlendMode blend;
+    Engine.Rendering.BlendMode blend;
 
     public DrawListExecutor(string defaultFontPath) => fonts = new FontCache(defaultFontPath);
 
     /// <summary>Draws every command of <paramref name="list"/> in order.</summary>
     public void Execute(DrawList list)
     {
-        blend = Engine.BlendMode.Alpha;
+        blend = Engine.Rendering.BlendMode.Alpha;
         foreach (ref readonly var c in list.Commands)
         {
             switch (c.Kind)
@@ -37,11 +38,11 @@ public sealed class DrawListExecutor : IDisposable
                     DrawSprite(in c);
                     break;
                 case DrawKind.Rect:
-                    SetBlend(Engine.BlendMode.Alpha);
+                    SetBlend(Engine.Rendering.BlendMode.Alpha);
                     Raylib.DrawRectangleV(c.Position, c.Size, ToRaylib(c.Color));
                     break;
                 case DrawKind.Text:
-                    SetBlend(Engine.BlendMode.Alpha);
+                    SetBlend(Engine.Rendering.BlendMode.Alpha);
                     DrawText(in c);
                     break;
                 case DrawKind.ClipBegin:
@@ -52,7 +53,7 @@ public sealed class DrawListExecutor : IDisposable
                     break;
             }
         }
-        SetBlend(Engine.BlendMode.Alpha);
+        SetBlend(Engine.Rendering.BlendMode.Alpha);
         if (clips.Count > 0)
         {
             clips.Clear();
@@ -61,7 +62,7 @@ public sealed class DrawListExecutor : IDisposable
     }
 
     /// <summary>The width and height of one line of text, in pixels.</summary>
-    public Vector2 MeasureText(Engine.Font? font, string text, float size)
+    public Vector2 MeasureText(Engine.Rendering.Font? font, string text, float size)
         => Raylib.MeasureTextEx(fonts.Get(font), text, size, Spacing(size));
 
     void DrawSprite(in DrawCommand c)
@@ -118,13 +119,13 @@ public sealed class DrawListExecutor : IDisposable
 
     static float Spacing(float size) => LetterSpacing * size / FontCache.BaseSize;
 
-    void SetBlend(Engine.BlendMode mode)
+    void SetBlend(Engine.Rendering.BlendMode mode)
     {
         if (mode == blend) return;
-        if (blend != Engine.BlendMode.Alpha) Raylib.EndBlendMode();
+        if (blend != Engine.Rendering.BlendMode.Alpha) Raylib.EndBlendMode();
         blend = mode;
-        if (mode == Engine.BlendMode.Additive) Raylib.BeginBlendMode(RlBlend.Additive);
-        else if (mode == Engine.BlendMode.Multiply) Raylib.BeginBlendMode(RlBlend.Multiplied);
+        if (mode == Engine.Rendering.BlendMode.Additive) Raylib.BeginBlendMode(RlBlend.Additive);
+        else if (mode == Engine.Rendering.BlendMode.Multiply) Raylib.BeginBlendMode(RlBlend.Multiplied);
     }
 
     void PushClip(Vector2 position, Vector2 size)
@@ -154,7 +155,7 @@ public sealed class DrawListExecutor : IDisposable
         else Raylib.EndScissorMode();
     }
 
-    static RlColor ToRaylib(Engine.Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+    static RlColor ToRaylib(Engine.Rendering.Color c) => new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
 
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

@@ -26,7 +26,7 @@ sealed class FontCache : IDisposable
     public FontCache(string defaultPath) => this.defaultPath = defaultPath;
 
     /// <summary>The font for <paramref name="font"/>, or the default font for null or an unloadable file.</summary>
-    public RlFont Get(Engine.Font? font)
+    public RlFont Get(Engine.Rendering.Font? font)
     {
         if (font == null) return Default;
         if (!byPath.TryGetValue(font.Path, out var f))

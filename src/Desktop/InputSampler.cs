@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Vessoria.Engine;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria.Desktop;
 

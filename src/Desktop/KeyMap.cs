@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Vessoria.Engine;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria.Desktop;
 

@@ -43,10 +43,10 @@ public static class TextLayout
     }
 
     /// <summary>The x offset of a line of width <paramref name="lineWidth"/> in a box.</summary>
-    public static float AlignOffset(Engine.TextAlign align, float boxWidth, float lineWidth) => align switch
+    public static float AlignOffset(Engine.Rendering.TextAlign align, float boxWidth, float lineWidth) => align switch
     {
-        Engine.TextAlign.Center => (boxWidth - lineWidth) / 2f,
-        Engine.TextAlign.Right => boxWidth - lineWidth,
+        Engine.Rendering.TextAlign.Center => (boxWidth - lineWidth) / 2f,
+        Engine.Rendering.TextAlign.Right => boxWidth - lineWidth,
         _ => 0f,
     };
 }

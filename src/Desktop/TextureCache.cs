@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineTexture = Vessoria.Engine.Texture2D;
+using EngineTexture = Vessoria.Engine.Rendering.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Vessoria.Desktop;

@@ -1,4 +1,12 @@
 using R3;
+using Vessoria.Engine.Assets;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Engine.Physics;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.Timing;
 
 namespace Vessoria.Engine;
 
@@ -46,25 +54,14 @@ public sealed class GameRuntime : IDisposable
     public SceneRenderer Renderer { get; }
     public Random Random { get; }
     public Platform Platform { get; } = new();
-    AdNetwork? ads;
-    /// <summary>The advertising service (the local stand-in), created on first use.</summary>
-    public AdNetwork Ads => ads ??= new AdNetwork(this);
-    PreferencesStore? prefs;
-    /// <summary>
-    /// The player's saved settings and coins. The host sets the store of the user's data folder; until then
-    /// a store that is never written anywhere stands in (tests, tools).
-    /// </summary>
-    public PreferencesStore Prefs
-    {
-        get => prefs ??= PreferencesStore.InMemory(Log);
-        set => prefs = value;
-    }
+    /// <summary>Services outside the engine (adverts, the preferences store, …), one of each type.</summary>
+    public ServiceRegistry Services { get; } = new();
     PhysicsWorld? physics;
     /// <summary>The 2D physics simulation, created (and added to <see cref="FixedSystems"/>) on first use.</summary>
     public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
     public List<IOverlay> Overlays { get; } = new();
-    /// <summary>Services updated every frame right after input sampling, before any component (adverts, UI input).</summary>
-    public List<IFrameSystem> FrameSystems { get; } = new();
+    /// <summary>Services updated every frame right after input sampling, before any component, in <see cref="FrameOrder"/>.</summary>
+    public FrameSystemList FrameSystems { get; } = new();
     /// <summary>Physics and other systems stepped before the components' fixed steps.</summary>
     public List<IFixedStepSystem> FixedSystems { get; } = new();
     /// <summary>Work run at the end of each frame (the preferences flush, for instance).</summary>
@@ -111,7 +108,7 @@ public sealed class GameRuntime : IDisposable
         MakeCurrent();
         Time.BeginFrame(realDelta);
         Input.Sample();
-        foreach (var system in FrameSystems) system.Update(Time.unscaledDeltaTime);
+        FrameSystems.UpdateAll(Time.unscaledDeltaTime);
         World.RunPendingStarts();
         var steps = Time.TakeFixedSteps();
         for (var i = 0; i < steps; i++)
@@ -157,27 +154,4 @@ public sealed class GameRuntime : IDisposable
         World.DestroyAll(Scenes.Kept);
         if (current == this) current = null;
     }
-}
-
-/// <summary>A service that runs once a frame, before the components, on unscaled time.</summary>
-public interface IFrameSystem
-{
-    void Update(float unscaledDeltaTime);
-}
-
-/// <summary>A system that advances in fixed steps before the components' own fixed steps.</summary>
-public interface IFixedStepSystem
-{
-    void Step(float dt);
-}
-
-/// <summary>What the game asks of the machine it runs on.</summary>
-public sealed class Platform
-{
-    /// <summary>Two-letter code of the player's language ("en", "ru", …).</summary>
-    public string Language { get; set; } = "en";
-    public bool QuitRequested { get; private set; }
-    /// <summary>The game asks that the screen not dim or lock while it runs.</summary>
-    public bool KeepScreenOn { get; set; }
-    public void Quit() => QuitRequested = true;
 }

@@ -74,7 +74,7 @@ public static class CommandLine
             ScreenshotPath = result.GetValue(screenshot),
             Accelerometer = (result.GetValue(accel) ?? "virtual").ToLowerInvariant(),
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
-            Ads = adsText switch { "offline" => Engine.AdFill.Offline, "slow" => Engine.AdFill.Slow, _ => Engine.AdFill.Fill },
+            Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, _ => Services.Ads.AdFill.Fill },
         };
     }
 

@@ -15,5 +15,5 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public string Accelerometer { get; init; } = "virtual";
     public bool? Fullscreen { get; init; }
-    public Engine.AdFill Ads { get; init; } = Engine.AdFill.Fill;
+    public Services.Ads.AdFill Ads { get; init; } = Services.Ads.AdFill.Fill;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vessoria.Engine;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria;
 

@@ -1,4 +1,9 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Devices;
+using Vessoria.Services;
+
+
+
 
 namespace Vessoria;
 
@@ -10,12 +15,12 @@ public sealed class MasterMute(GameRuntime runtime) : IFrameSystem
     public static void Install(GameRuntime runtime)
     {
         runtime.Audio.MasterMute = runtime.Prefs.GetInt(Key, 0) == 1;
-        runtime.FrameSystems.Add(new MasterMute(runtime));
+        runtime.FrameSystems.Add(FrameOrder.Game, new MasterMute(runtime));
     }
 
     public void Update(float unscaledDeltaTime)
     {
-        if (!runtime.Input.RawKeyDown(Engine.Key.M)) return;
+        if (!runtime.Input.RawKeyDown(Engine.Devices.Key.M)) return;
         runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
         runtime.Prefs.SetInt(Key, runtime.Audio.MasterMute ? 1 : 0);
         runtime.Log.Info(runtime.Audio.MasterMute ? "Sound off (M)." : "Sound on (M).");

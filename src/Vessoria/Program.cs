@@ -1,8 +1,14 @@
 using System.Diagnostics;
 using R3;
 using Vessoria.Content;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Engine.Rendering;
+using Vessoria.Services;
+using Vessoria.Services.Storage;
 
 namespace Vessoria;
 

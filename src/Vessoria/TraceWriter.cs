@@ -1,7 +1,11 @@
 using System.Text.Json;
 using GlobalStatsLib;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
+using Vessoria.Services;
 
 namespace Vessoria;
 

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Vessoria.Desktop;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.UI;
+using Vessoria.Services;
 
 namespace Vessoria;
 

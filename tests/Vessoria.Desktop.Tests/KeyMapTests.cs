@@ -15,7 +15,7 @@ public class KeyMapTests
             Assert.True(seen.Add(k), $"{key} shares {k}");
             Assert.Equal(key, KeyMap.FromRaylib(k));
         }
-        Assert.Equal(Engine.Key.Enter, KeyMap.FromRaylib(KeyboardKey.KpEnter));
-        Assert.Equal(Engine.Key.None, KeyMap.FromRaylib(KeyboardKey.Tab));
+        Assert.Equal(Engine.Devices.Key.Enter, KeyMap.FromRaylib(KeyboardKey.KpEnter));
+        Assert.Equal(Engine.Devices.Key.None, KeyMap.FromRaylib(KeyboardKey.Tab));
     }
 }

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
 using Vessoria.Engine;
-using EngineColor = Vessoria.Engine.Color;
-using Texture2D = Vessoria.Engine.Texture2D;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
+using EngineColor = Vessoria.Engine.Rendering.Color;
+using Texture2D = Vessoria.Engine.Rendering.Texture2D;
 
 namespace Vessoria.Desktop.Tests;
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Timing;
 
 namespace Vessoria.Engine.Tests;
 

@@ -1,4 +1,7 @@
 using R3;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Reactive;
 
 namespace Vessoria.Engine.Tests;
 
@@ -106,7 +109,7 @@ public class FrameLoopTests
         using var game = TestGame.With((_, g) => g.Add<Phases>(new GameObject("X"), "x").Keys = g.Runtime.Input);
         var log = game.Trace;
         var probe = new Probe(log);
-        game.Runtime.FrameSystems.Add(probe);
+        game.Runtime.FrameSystems.Add(FrameOrder.Game, probe);
         game.Runtime.FixedSystems.Add(probe);
         game.Runtime.Frames.Register(probe);
         game.Runtime.EndOfFrame.Add(() => log.Add("endOfFrame"));

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
+using Vessoria.Engine.Assets;
+using Vessoria.Engine.UI;
 
 namespace Vessoria.Engine.Tests;
 

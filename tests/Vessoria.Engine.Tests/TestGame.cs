@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Diagnostics;
 
 namespace Vessoria.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
 
 namespace Vessoria.Engine.Tests;
 

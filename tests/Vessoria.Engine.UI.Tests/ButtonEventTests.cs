@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria.Engine.UI.Tests;
 

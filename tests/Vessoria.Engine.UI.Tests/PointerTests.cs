@@ -1,4 +1,9 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
+using Vessoria.Services;
+using Vessoria.Services.Ads;
 
 namespace Vessoria.Engine.UI.Tests;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Engine.UI.Tests;
 

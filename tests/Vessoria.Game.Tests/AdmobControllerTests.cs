@@ -1,5 +1,8 @@
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Services;
+using Vessoria.Services.Ads;
 
 namespace Vessoria.Game.Tests;
 

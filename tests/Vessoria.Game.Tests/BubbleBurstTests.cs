@@ -1,5 +1,7 @@
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Assets;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria.Game.Tests;
 

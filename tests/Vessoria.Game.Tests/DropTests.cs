@@ -1,7 +1,8 @@
 using System.Numerics;
 using R3;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
 
 namespace Vessoria.Game.Tests;
 

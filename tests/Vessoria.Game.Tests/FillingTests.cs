@@ -1,6 +1,7 @@
 using System.Numerics;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria.Game.Tests;
 

@@ -1,6 +1,8 @@
 using R3;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine.Assets;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Diagnostics;
 using GameController = Vessoria.Gameplay.Game;
 
 namespace Vessoria.Game.Tests;

@@ -1,4 +1,11 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Services;
+using Vessoria.Services.Storage;
+
+
+
 
 namespace Vessoria.Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
 using GameController = Vessoria.Gameplay.Game;
 
 namespace Vessoria.Game.Tests;

@@ -1,5 +1,11 @@
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
+using Vessoria.Services;
 
 namespace Vessoria.Game.Tests;
 

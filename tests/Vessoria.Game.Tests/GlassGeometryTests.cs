@@ -1,6 +1,6 @@
 using System.Numerics;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Game.Tests;
 

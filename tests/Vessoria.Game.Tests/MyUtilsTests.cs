@@ -1,5 +1,8 @@
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
 
 namespace Vessoria.Game.Tests;
 

@@ -1,6 +1,9 @@
 using GlobalStatsLib;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Services;
 
 namespace Vessoria.Game.Tests;
 

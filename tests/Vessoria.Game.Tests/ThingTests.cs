@@ -1,7 +1,9 @@
 using System.Numerics;
 using GlobalStatsLib;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine.Assets;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
 
 namespace Vessoria.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Physics;
+using Vessoria.Engine.Timing;
 
 namespace Vessoria.Physics.Tests;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Vessoria.Engine;
+using Vessoria.Engine.UI;
 
 namespace Vessoria.Storage.Tests;
 

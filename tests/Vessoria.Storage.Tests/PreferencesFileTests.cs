@@ -1,5 +1,7 @@
 using System.Text;
-using Vessoria.Engine;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Engine.UI;
+using Vessoria.Services.Storage;
 
 namespace Vessoria.Storage.Tests;
 

@@ -250,7 +250,7 @@ public class InMemoryStoreTests
     public void An_in_memory_store_keeps_values_and_never_writes_a_file()
     {
         var before = Directory.GetFiles(Environment.CurrentDirectory).Length;
-        var store = Vessoria.Engine.PreferencesStore.InMemory(new Vessoria.Engine.GameLog());
+        var store = Vessoria.Services.Storage.PreferencesStore.InMemory(new Vessoria.Engine.Diagnostics.GameLog());
         store.SetString("Scores", "12");
         Assert.True(store.IsDirty);
         Assert.True(store.Flush());

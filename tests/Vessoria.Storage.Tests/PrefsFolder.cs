@@ -1,4 +1,8 @@
-using Vessoria.Engine;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Services.Storage;
+
+
+
 
 namespace Vessoria.Storage.Tests;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Vessoria.Content;
-using Vessoria.Engine;
 using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vessoria.Engine;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria.Tests;
 

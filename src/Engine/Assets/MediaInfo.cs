@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Assets;
 
 /// <summary>Reads the few facts the engine needs from media files without decoding them.</summary>
 public static class MediaInfo

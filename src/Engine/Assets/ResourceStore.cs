@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Assets;
 
 /// <summary>
 /// Assets by path: pictures, sounds and fonts from the assets folder, and object templates registered by

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Audio;
 
 /// <summary>A sound: its name (file name without extension), length, and where its samples are.</summary>
 public sealed class AudioClip

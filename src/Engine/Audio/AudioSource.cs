@@ -1,4 +1,8 @@
-namespace Vessoria.Engine;
+using Vessoria.Engine.Core;
+
+
+
+namespace Vessoria.Engine.Audio;
 
 /// <summary>
 /// Plays one clip. Its state (playing, paused, position) is kept by the engine on the game clock, so

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Audio;
 
 /// <summary>Every audio source of the run, advanced on the game clock each frame.</summary>
 public sealed class AudioSystem

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Core;
 
 /// <summary>
 /// Components that get one kind of per-frame call. Safe to change while it is being walked: additions

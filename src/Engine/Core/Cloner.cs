@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Core;
 
 /// <summary>
 /// Copies an object hierarchy the way a template is instantiated: each component is created anew (so its

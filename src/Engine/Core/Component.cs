@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using Vessoria.Engine.Assets;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Engine.Reactive;
+using Vessoria.Engine.Timing;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine drives every component through one lifecycle:

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Core;
 
 /// <summary>A named thing in a scene: an ordered list of components on a transform.</summary>
 public sealed class GameObject

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Core;
 
 /// <summary>Float helpers the game's motion needs.</summary>
 public static class Mathf

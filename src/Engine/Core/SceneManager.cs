@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Core;
 
 /// <summary>Scenes in build order, built by code; loads are queued and applied at the end of a frame.</summary>
 public sealed class SceneManager

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Core;
 
 /// <summary>A private field that templates carry over to their copies, as public fields are.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Core;
 
 /// <summary>
 /// Position, rotation about the view (z) axis and scale, relative to a parent. Rotation is in degrees,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.Timing;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Core;
 
 /// <summary>Owns the lifecycle of every live component: enabling, per-frame lists, destruction.</summary>
 public sealed class World

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,10 +1,11 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using Vessoria.Engine.Core;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Physics;
 
 /// <summary>
 /// A body of liquid filling a world-aligned region from <see cref="Bottom"/> up to <see cref="SurfaceY"/>

@@ -1,10 +1,11 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using Vessoria.Engine.Core;
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Physics;
 
 /// <summary>
 /// A shape of the <see cref="Rigidbody2D"/> on the same object, in the object's own frame and in metres.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Physics;
 
 /// <summary>The one place where engine vectors and angles turn into physics-library ones and back.</summary>
 internal static class PhysicsConvert

@@ -1,8 +1,9 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using Vessoria.Engine.Core;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Physics;
 
 /// <summary>
 /// The 2D physics simulation of one runtime. It advances once per fixed step, before the components'

@@ -1,10 +1,11 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Vessoria.Engine.Core;
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Physics;
 
 /// <summary>How a body takes part in the simulation.</summary>
 public enum RigidbodyType2D

@@ -1,4 +1,8 @@
-namespace Vessoria.Engine;
+using Vessoria.Engine.Core;
+
+
+
+namespace Vessoria.Engine.Reactive;
 
 public static class LifetimeExtensions
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Rendering;
 
 /// <summary>An orthographic camera; a child camera turns with its parent.</summary>
 public sealed class Camera : Component

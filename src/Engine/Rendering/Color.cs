@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Rendering;
 
 /// <summary>A colour with components 0..1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

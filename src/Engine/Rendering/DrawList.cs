@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vessoria.Engine.UI;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Rendering;
 
 public enum DrawKind { Clear, Sprite, Rect, Text, ClipBegin, ClipEnd }
 

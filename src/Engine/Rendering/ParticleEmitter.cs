@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Rendering;
 
 /// <summary>
 /// Bursts of small sprites in the emitter's own frame: they appear in a box below the emitter, rise,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Rendering;
 
 /// <summary>Turns the cameras and their sprites into the frame's draw list.</summary>
 public sealed class SceneRenderer(GameRuntime runtime)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Rendering;
 
 /// <summary>A rectangle of a texture with a pivot and a scale in pixels per world unit.</summary>
 public sealed class Sprite

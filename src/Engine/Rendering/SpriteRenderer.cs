@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Rendering;
 
 /// <summary>Draws a sprite at its object's pose.</summary>
 public sealed class SpriteRenderer : Component

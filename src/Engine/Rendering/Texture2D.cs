@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Rendering;
 
 /// <summary>
 /// A picture: a file the backend loads, or pixels that code writes (a camera frame, a generated image).

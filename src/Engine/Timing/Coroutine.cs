@@ -1,6 +1,8 @@
 using System.Collections;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Diagnostics;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Timing;
 
 /// <summary>Handle of a running routine; inert once the routine has finished or been stopped.</summary>
 public sealed class Coroutine

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Timing;
 
 /// <summary>
 /// A time provider that follows game time: its timers fire inside <see cref="AdvanceTo"/>, on the main

@@ -1,6 +1,7 @@
 using R3;
+using Vessoria.Engine.Diagnostics;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Timing;
 
 /// <summary>The reactive streams' frame source: advanced by the loop once per frame, after the updates.</summary>
 public sealed class GameFrameProvider : FrameProvider

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Timing;
 
 /// <summary>Frame and fixed-step time of the game, in seconds.</summary>
 public sealed class GameTime

@@ -1,4 +1,9 @@
-namespace Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
+
+
+
+namespace Vessoria.Engine.UI;
 
 /// <summary>
 /// A pressable UI element. The pointer presses it when it goes down on one of its raycast targets (its own

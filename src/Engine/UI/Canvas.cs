@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space UI drawn over the cameras. Its rectangle is the whole window measured in

@@ -1,4 +1,8 @@
-namespace Vessoria.Engine;
+using Vessoria.Engine.Core;
+
+
+
+namespace Vessoria.Engine.UI;
 
 /// <summary>Settings shared by everything on its object and below: fading, and whether it takes the pointer.</summary>
 public sealed class CanvasGroup : Component

@@ -1,4 +1,8 @@
-namespace Vessoria.Engine;
+using Vessoria.Engine.Rendering;
+
+
+
+namespace Vessoria.Engine.UI;
 
 /// <summary>The tints a button multiplies its graphic's colour by in each of its states.</summary>
 public struct ColorBlock

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.UI;
 
 /// <summary>A UI component that draws into its object's rectangle and may catch the pointer.</summary>
 public abstract class Graphic : Component

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vessoria.Engine.Rendering;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.UI;
 
 /// <summary>A sprite stretched over the rectangle, or a plain coloured rectangle when there is no sprite.</summary>
 public sealed class Image : Graphic

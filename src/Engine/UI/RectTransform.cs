@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.UI;
 
 /// <summary>
 /// The rectangle of a UI object, laid out in its parent's rectangle. Anchors are fractions of the parent

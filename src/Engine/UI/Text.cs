@@ -1,4 +1,8 @@
-namespace Vessoria.Engine;
+using Vessoria.Engine.Rendering;
+
+
+
+namespace Vessoria.Engine.UI;
 
 /// <summary>A text label drawn in its rectangle.</summary>
 public sealed class Text : Graphic

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.UI;
 
 /// <summary>Where a text sits in its rectangle: row (upper, middle, lower), then column (left, centre, right).</summary>
 public enum TextAnchor

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.UI;
 
 /// <summary>When a designer's listener runs: never, or whenever the game runs.</summary>
 public enum ListenerCallState { Off, EditorAndRuntime, RuntimeOnly }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.UI;
 
 /// <summary>
 /// A laid-out UI rectangle: <see cref="Min"/> and <see cref="Size"/> in its own layout space, and the

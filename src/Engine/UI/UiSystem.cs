@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.UI;
 
 /// <summary>
 /// The runtime's screen-space UI: draws every enabled <see cref="Canvas"/> over the cameras in sorting
@@ -22,7 +25,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     {
         this.runtime = runtime;
         runtime.Overlays.Add(this);
-        runtime.FrameSystems.Add(this);
+        runtime.FrameSystems.Add(FrameOrder.Ui, this);
     }
 
     /// <summary>The UI system of a runtime, created on first use.</summary>
@@ -44,8 +47,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
 
     /// <summary>
     /// Set by whatever covers the UI (an advert card) to keep every pointer event from it; a press in
-    /// progress is cancelled without a click. Input the runtime blocks for the frame, and a shown advert,
-    /// block it as well.
+    /// progress is cancelled without a click. A modal holding the runtime's input blocks it as well.
     /// </summary>
     public bool InputBlocked { get; set; }
 
@@ -81,19 +83,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         if (pressed == button) CancelPress();
     }
 
-    bool Blocked
-    {
-        get
-        {
-            if (InputBlocked || runtime.Input.Blocked) return true;
-            var overlays = runtime.Overlays;
-            for (var i = 0; i < overlays.Count; i++)
-            {
-                if (overlays[i] is AdNetwork { HoldsInput: true }) return true;
-            }
-            return false;
-        }
-    }
+    bool Blocked => InputBlocked || runtime.Input.Blocked;
 
     public void Update(float unscaledDeltaTime)
     {

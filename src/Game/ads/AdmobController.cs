@@ -1,5 +1,8 @@
 using System.Collections;
-using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Timing;
+using Vessoria.Services;
+using Vessoria.Services.Ads;
 
 namespace Vessoria.Gameplay;
 

@@ -1,4 +1,10 @@
-using Vessoria.Engine;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Services;
+
+
+
 
 namespace Vessoria.Gameplay;
 

@@ -1,4 +1,9 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+
+
+
 
 namespace Vessoria.Gameplay;
 

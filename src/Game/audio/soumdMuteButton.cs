@@ -1,4 +1,9 @@
-using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
+
+
+
 
 namespace Vessoria.Gameplay;
 

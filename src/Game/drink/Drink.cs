@@ -1,6 +1,10 @@
 using System.Numerics;
 using R3;
-using Vessoria.Engine;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Gameplay;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using R3;
-using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Reactive;
+using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Gameplay;
 

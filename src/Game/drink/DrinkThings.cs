@@ -1,5 +1,5 @@
 using GlobalStatsLib;
-using Vessoria.Engine;
+using Vessoria.Engine.Core;
 
 namespace Vessoria.Gameplay;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using R3;
-using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Reactive;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.Timing;
 
 namespace Vessoria.Gameplay;
 

@@ -1,4 +1,7 @@
-using Vessoria.Engine;
+using Vessoria.Engine.Core;
+
+
+
 
 namespace Vessoria.Gameplay;
 

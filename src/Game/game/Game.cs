@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Gameplay;
 

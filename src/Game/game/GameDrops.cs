@@ -1,5 +1,6 @@
 using R3;
-using Vessoria.Engine;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Engine.Reactive;
 
 namespace Vessoria.Gameplay;
 

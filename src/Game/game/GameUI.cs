@@ -1,4 +1,11 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
+
+
+
 
 namespace Vessoria.Gameplay;
 

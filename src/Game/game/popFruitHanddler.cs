@@ -1,6 +1,8 @@
 using System.Numerics;
 using R3;
 using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Physics;
 
 namespace Vessoria.Gameplay;
 

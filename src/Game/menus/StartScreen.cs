@@ -1,4 +1,10 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.UI;
+
+
+
 
 namespace Vessoria.Gameplay;
 

@@ -1,4 +1,12 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
+using Vessoria.Services;
+
+
+
 
 namespace Vessoria.Gameplay;
 

@@ -1,4 +1,9 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Services;
+
+
+
 
 namespace Vessoria.Gameplay;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Vessoria.Engine;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Services;
 
 namespace GlobalStatsLib;
 

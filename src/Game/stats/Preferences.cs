@@ -1,4 +1,8 @@
 using Vessoria.Engine;
+using Vessoria.Services;
+
+
+
 
 namespace Vessoria.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Vessoria.Engine.UI;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Services.Storage;
 
 /// <summary>
 /// Reads the preferences file: {"version":1,"values":{"key":{"type":"int"|"float"|"string","value":...}}}.

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Devices;
 
 /// <summary>Keyboard keys the game and its scripted input know.</summary>
 public enum Key

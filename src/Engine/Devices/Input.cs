@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Engine.Devices;
 
 /// <summary>
 /// What the player does, sampled once per frame. A backend (or a script) writes the raw state with the
@@ -25,13 +25,37 @@ public sealed class Input
     public Vector2 mouseScroll { get; private set; }
     public bool anyKeyDown { get; private set; }
 
-    /// <summary>
-    /// True for the rest of the frame when an overlay (an advert) covers the game: keys and buttons then
-    /// read as untouched to the game; the overlay itself reads the Raw* methods. Cleared at each sample.
-    /// </summary>
-    public bool Blocked { get; private set; }
+    readonly List<IModal> modals = new();
+    bool blockedThisFrame;
 
-    public void BlockThisFrame() => Blocked = true;
+    /// <summary>
+    /// True while a modal (an advert card, a dialog) holds the input, and for the rest of a frame blocked with
+    /// <see cref="BlockThisFrame"/>: keys and buttons then read as untouched to the game; the modal itself
+    /// reads the Raw* methods.
+    /// </summary>
+    public bool Blocked
+    {
+        get
+        {
+            if (blockedThisFrame) return true;
+            for (var i = 0; i < modals.Count; i++)
+            {
+                if (modals[i].HoldsInput) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Blocks the game's input until the next sample.</summary>
+    public void BlockThisFrame() => blockedThisFrame = true;
+
+    /// <summary>Registers something that can cover the game and take its input while it is up.</summary>
+    public void AddModal(IModal modal)
+    {
+        if (!modals.Contains(modal)) modals.Add(modal);
+    }
+
+    public void RemoveModal(IModal modal) => modals.Remove(modal);
 
     public bool GetKey(Key k) => !Blocked && held[(int)k];
     public bool GetKeyDown(Key k) => !Blocked && down[(int)k];
@@ -70,7 +94,7 @@ public sealed class Input
 
     internal void Sample()
     {
-        Blocked = false;
+        blockedThisFrame = false;
         var any = false;
         for (var i = 0; i < KeyCount; i++)
         {

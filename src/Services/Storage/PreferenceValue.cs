@@ -1,4 +1,8 @@
-namespace Vessoria.Engine;
+using Vessoria.Engine.UI;
+
+
+
+namespace Vessoria.Services.Storage;
 
 internal enum PreferenceKind : byte { Int, Float, String }
 

@@ -1,4 +1,4 @@
-namespace Vessoria.Engine;
+namespace Vessoria.Services.Ads;
 
 /// <summary>How the local ad network answers requests.</summary>
 public enum AdFill

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Vessoria.Engine;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Services.Ads;
 
 /// <summary>
 /// The desktop's stand-in for an advertising service: banners and interstitials that load after a delay
@@ -8,7 +11,7 @@ namespace Vessoria.Engine;
 /// game's layout leaves room for, and an interstitial card that covers the window, pauses the game and
 /// holds its input until the player closes it.
 /// </summary>
-public sealed class AdNetwork : IFrameSystem, IOverlay
+public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
 {
     /// <summary>Load time of a request when ads fill, seconds of real time.</summary>
     public const float FillDelay = 1.0f;
@@ -27,8 +30,9 @@ public sealed class AdNetwork : IFrameSystem, IOverlay
     public AdNetwork(GameRuntime runtime)
     {
         this.runtime = runtime;
-        runtime.FrameSystems.Add(this);
+        runtime.FrameSystems.Add(FrameOrder.Modals, this);
         runtime.Overlays.Add(this);
+        runtime.Input.AddModal(this);
     }
 
     public AdFill Mode { get; set; } = AdFill.Fill;
@@ -109,7 +113,6 @@ public sealed class AdNetwork : IFrameSystem, IOverlay
         previousTimeScale = runtime.Time.timeScale;
         runtime.Time.timeScale = 0;
         runtime.Audio.Paused = true;
-        runtime.Input.BlockThisFrame();
         runtime.Log.Info("Advert shown: " + ad.AdUnitId);
     }
 
@@ -124,7 +127,6 @@ public sealed class AdNetwork : IFrameSystem, IOverlay
         runtime.Time.timeScale = previousTimeScale;
         runtime.Audio.Paused = false;
         closedThisFrame = true;
-        runtime.Input.BlockThisFrame();
         ad.RaiseClosed();
     }
 
@@ -153,9 +155,7 @@ public sealed class AdNetwork : IFrameSystem, IOverlay
         if (input.RawKeyDown(Key.Escape) || (input.RawMouseButtonUp(0) && CloseButtonContains(input.mouseFraction)))
         {
             CloseShowing();
-            return;
         }
-        input.BlockThisFrame();
     }
 
     /// <summary>Whether the input of this frame belongs to the advert (shown, or just closed).</summary>

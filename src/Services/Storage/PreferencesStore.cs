@@ -3,8 +3,10 @@ using System.Runtime.InteropServices;
 using System.Security;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Vessoria.Engine.Diagnostics;
+using Vessoria.Engine.UI;
 
-namespace Vessoria.Engine;
+namespace Vessoria.Services.Storage;
 
 /// <summary>
 /// The player's small settings and progress values (int, float or string by key), kept in one JSON file.
