@@ -1,5 +1,6 @@
 using Vessoria.Engine;
 using Vessoria.Services.Ads;
+using Vessoria.Services.Platform;
 using Vessoria.Services.Storage;
 
 
@@ -13,6 +14,13 @@ public static class RuntimeServices
     {
         /// <summary>The advertising service (the local stand-in), created on first use.</summary>
         public AdNetwork Ads => runtime.Services.GetOrAdd(() => new AdNetwork(runtime));
+
+        /// <summary>Toasts to the player; until a host installs its overlay they go to the log.</summary>
+        public IToasts Toasts
+        {
+            get => runtime.Services.GetOrAdd<IToasts>(() => new LoggedToasts(runtime.Log));
+            set => runtime.Services.Set(value);
+        }
 
         /// <summary>
         /// The player's saved settings and coins. The boot sets the store of the user's data folder; until
