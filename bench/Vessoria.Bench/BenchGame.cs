@@ -1,8 +1,5 @@
 using Vessoria.Content;
-using Vessoria.Gameplay;
 using Vessoria.Engine;
-using Vessoria.Engine.Devices;
-using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Bench;
 
@@ -10,31 +7,21 @@ namespace Vessoria.Bench;
 internal sealed class BenchGame
 {
     public readonly GameRuntime Runtime;
-    public readonly Action Render;
-    readonly DrawList drawList = new();
+    public readonly GameHost Host;
 
     public BenchGame(int drink)
     {
-        Runtime = new GameRuntime();
-        Render = () => Runtime.Renderer.Build(drawList);
-        ContentPack.Register(Runtime);
-        Drink.isFilling.Value = false;
-        Game.itemIndex = drink;
-        Runtime.LoadFirstScene(ContentPack.FirstScene);
-        Runtime.Step(0);
-        Runtime.LoadFirstScene("Game");
+        Runtime = GameBoot.Boot(new BootSettings { Seed = 12345, Drink = drink }, "Game");
+        Host = new GameHost(Runtime, new HeadlessPlatform { Paced = false }, new HostOptions { FixedDelta = 1.0 / 60 });
     }
 
-    public void Tilt(float degrees)
-    {
-        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
-        Runtime.Input.SetAcceleration(new System.Numerics.Vector3(sin, -cos, 0));
-    }
+    /// <summary>Holds the device turned by <paramref name="degrees"/>, clockwise.</summary>
+    public void Tilt(float degrees) => Host.Device.TiltOverride = degrees;
 
     public void Frames(int n)
     {
         for (var i = 0; i < n; i++) Frame();
     }
 
-    public void Frame() => Runtime.Step(1.0 / 60, Render);
+    public void Frame() => Host.RunFrame();
 }

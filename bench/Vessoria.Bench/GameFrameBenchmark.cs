@@ -25,7 +25,7 @@ public class GameFrameBenchmark
         // A four-second cycle: upright while it fills, turned over, upright again, F to refill when empty.
         var t = frame++ % 240;
         game.Tilt(t is >= 120 and < 200 ? 150f : 0f);
-        game.Runtime.Input.SetKey(Engine.Devices.Key.F, t == 230);
+        game.Runtime.Input.SetScriptedKey(Engine.Devices.Key.F, t == 230);
         game.Frame();
     }
 }

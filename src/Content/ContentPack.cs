@@ -5,6 +5,8 @@ using Vessoria.Engine.Audio;
 
 
 
+
+
 namespace Vessoria.Content;
 
 /// <summary>Puts the game's scenes and templates into a runtime.</summary>
@@ -15,6 +17,9 @@ public static class ContentPack
 
     /// <summary>Where the assets were copied beside the program.</summary>
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>The game's scenes, in build order.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [StartScene.Name, GameScene.Name];
 
     public static void Register(GameRuntime runtime, string? assetsFolder = null)
     {

@@ -26,15 +26,17 @@ sealed class DebugOverlay
 
     public bool Visible { get; set; }
 
-    public void Draw(DrawListExecutor executor, GameRuntime runtime, DesktopAccelerometer accelerometer, Func<IReadOnlyList<string>>? extra)
+    public void Draw(DrawListExecutor executor, GameRuntime runtime, Func<IReadOnlyList<string>>? extra)
     {
         if (!Visible) return;
         var inv = CultureInfo.InvariantCulture;
         lines.Clear();
-        lines.Add(string.Format(inv, "FPS {0}   frame {1:F1} ms", Raylib.GetFPS(), Raylib.GetFrameTime() * 1000f));
+        var frame = runtime.Time.unscaledDeltaTime;
+        lines.Add(string.Format(inv, "FPS {0:F0}   frame {1:F1} ms", frame > 0 ? 1f / frame : 0f, frame * 1000f));
         lines.Add("Scene " + runtime.Scenes.ActiveScene.name);
-        lines.Add(string.Format(inv, "Tilt {0:F1}°  g ({1:F2}, {2:F2}, {3:F2})", accelerometer.Tilt,
-            runtime.Input.acceleration.X, runtime.Input.acceleration.Y, runtime.Input.acceleration.Z));
+        var g = runtime.Input.acceleration;
+        var tilt = MathF.Atan2(g.X, -g.Y) * 180f / MathF.PI;
+        lines.Add(string.Format(inv, "Tilt {0:F1}°  g ({1:F2}, {2:F2}, {3:F2})", tilt, g.X, g.Y, g.Z));
         lines.Add(Raylib.IsAudioDeviceReady()
             ? string.Format(inv, "Audio level {0:F3}   {1:N0} samples, {2:N0} sounding", AudioMirror.OutputLevel, AudioMirror.SamplesMixed, AudioMirror.SoundingSamples)
             : "Audio: no sound device");

@@ -1,71 +1,158 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Vessoria.Engine;
+using Vessoria.Engine.Audio;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Desktop;
 
-/// <summary>Runs a game in a desktop window: the frame loop, devices, drawing, sound and screenshots.</summary>
-public sealed class DesktopHost
+/// <summary>
+/// The desktop platform: a Raylib window, its keyboard, mouse and gamepad, drawing, sound output, the F3
+/// overlay and screenshots. The frame itself is run by <see cref="GameHost"/>.
+/// </summary>
+public sealed class DesktopHost : IHostPlatform
 {
-    public const int ExitOk = 0;
-    /// <summary>The game itself failed with an exception.</summary>
-    public const int ExitGameFailed = 1;
-    /// <summary>No window could be opened (no display, no graphics driver).</summary>
-    public const int ExitNoDisplay = 3;
-    /// <summary>Frame-rate cap when the display does not pace frames, frames per second.</summary>
+    /// <summary>Frame rate kept when the display does not pace frames, frames per second.</summary>
     const int FallbackFps = 60;
+    /// <summary>How often input is polled while a frame waits for its time, seconds.</summary>
+    const double PollInterval = 0.002;
 
-    readonly GameRuntime runtime;
     readonly DesktopOptions options;
     readonly DebugOverlay overlay = new();
-    readonly DrawList list = new();
-    bool fullscreen;
-    int windowedWidth, windowedHeight;
+    InputSampler sampler = new();
+    X11ButtonWatcher? rawButtons;
+    readonly VsyncProbe probe = new();
+    readonly Stopwatch clock = new();
+    AudioMirror? audio;
+    DrawListExecutor? executor;
     ScreenAwake? screenAwake;
+    DrawList? lastList;
+    bool fullscreen, open, capturedLast;
+    int windowedWidth, windowedHeight;
+    double frameStart;
+    bool firstFrame = true;
 
-    public DesktopHost(GameRuntime runtime, DesktopOptions options)
+    public DesktopHost(DesktopOptions options)
     {
-        this.runtime = runtime;
         this.options = options;
         Accelerometer = new DesktopAccelerometer(options.AccelerometerMode);
     }
 
-    /// <summary>The device tilt fed to the game; scripted input overrides it here.</summary>
+    /// <summary>The real controls of the pretend device and the sensor, if any.</summary>
     public DesktopAccelerometer Accelerometer { get; }
-    /// <summary>The index of the frame being run (or the count run, once finished).</summary>
-    public int FrameIndex { get; private set; }
     public bool DebugOverlayVisible { get => overlay.Visible; set => overlay.Visible = value; }
     /// <summary>The window's size when last windowed, and whether it ended fullscreen: what the next run reopens.</summary>
     public (int Width, int Height, bool Fullscreen) LastWindow { get; private set; }
 
-    /// <summary>Runs <paramref name="runtime"/> until the window closes, the game quits or the frame limit; returns the exit code.</summary>
-    public static int Run(GameRuntime runtime, DesktopOptions options) => new DesktopHost(runtime, options).Run();
+    public bool CloseRequested => open && Raylib.WindowShouldClose();
 
-    /// <summary>Opens the window and runs the loop; returns the exit code.</summary>
-    public int Run()
+    public bool Open(GameRuntime runtime, out string problem)
     {
-        if (!TryOpenWindow(out var problem))
+        if (!TryOpenWindow(out problem)) return false;
+        open = true;
+        audio = new AudioMirror();
+        audio.Open();
+        screenAwake = new ScreenAwake();
+        executor = new DrawListExecutor(options.FontPath);
+        rawButtons = X11ButtonWatcher.TryStart();
+        sampler = new InputSampler(rawButtons);
+        SetIcon();
+        if (options.Fullscreen == true) ToggleFullscreen(runtime);
+        clock.Start();
+        return true;
+    }
+
+    public double WaitForFrame()
+    {
+        sampler.Drain();
+        if (firstFrame)
         {
-            Console.Error.WriteLine("error: cannot open a window: " + problem);
-            return ExitNoDisplay;
+            firstFrame = false;
+            frameStart = clock.Elapsed.TotalSeconds;
+            return 1.0 / FallbackFps;
         }
-        var audio = new AudioMirror();
-        using var awake = new ScreenAwake();
-        screenAwake = awake;
-        var executor = new DrawListExecutor(options.FontPath);
+        // Without a display that paces frames, wait out the frame here, polling the input meanwhile, so a
+        // click shorter than a frame is seen going down and coming up.
+        if (probe.Paced == false)
+        {
+            var due = frameStart + 1.0 / FallbackFps;
+            while (true)
+            {
+                var left = due - clock.Elapsed.TotalSeconds;
+                if (left <= 0) break;
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollInterval)));
+                Raylib.PollInputEvents();
+                sampler.Drain();
+            }
+        }
+        var now = clock.Elapsed.TotalSeconds;
+        var delta = now - frameStart;
+        frameStart = now;
+        probe.Add(delta);
+        return delta;
+    }
+
+    public void SampleDevices(GameRuntime runtime)
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        runtime.Screen.Width = width;
+        runtime.Screen.Height = height;
+        runtime.Screen.Fullscreen = fullscreen;
+        sampler.Sample(runtime.Input, width, height);
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (sampler.WasPressed(Key.F11) || (alt && sampler.WasPressed(Key.Enter))) ToggleFullscreen(runtime);
+    }
+
+    public TiltControls ReadTiltControls() => Accelerometer.ReadControls(clock.Elapsed.TotalSeconds, sampler.WasPressed(Key.Space));
+
+    public Vector3? ReadSensor() => Accelerometer.ReadSensor();
+
+    public void BeginFrame()
+    {
+        // Everything that reads this frame's presses has read them.
+        sampler.Clear();
+        Raylib.BeginDrawing();
+    }
+
+    public void Draw(DrawList list)
+    {
+        lastList = list;
+        executor!.Execute(list);
+    }
+
+    public void EndFrame(GameRuntime runtime, bool last)
+    {
+        // Read from the engine's input so a scripted F3 toggles the panel too.
+        if (runtime.Input.RawKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        overlay.Draw(executor!, runtime, options.DebugLines);
+        if (last && options.ScreenshotPath != null)
+        {
+            CaptureScreenshot(options.ScreenshotPath);
+            capturedLast = true;
+        }
+        Raylib.EndDrawing();
+        if (runtime.Platform.KeepScreenOn) screenAwake?.Request();
+    }
+
+    public void SyncAudio(AudioSystem audioSystem) => audio?.Sync(audioSystem, Raylib.IsWindowFocused());
+
+    public void Close(GameRuntime runtime)
+    {
+        if (!open) return;
         try
         {
-            audio.Open();
-            if (options.Fullscreen == true) ToggleFullscreen();
-            Loop(audio, executor);
-            return ExitOk;
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine("error: the game stopped: " + e);
-            return ExitGameFailed;
+            if (!capturedLast && lastList != null && options.ScreenshotPath != null)
+            {
+                // The run ended for another reason (quit, window closed): draw the last frame again to keep it.
+                Raylib.BeginDrawing();
+                executor!.Execute(lastList);
+                overlay.Draw(executor, runtime, options.DebugLines);
+                CaptureScreenshot(options.ScreenshotPath);
+                Raylib.EndDrawing();
+            }
         }
         finally
         {
@@ -75,62 +162,12 @@ public sealed class DesktopHost
                 windowedHeight = Raylib.GetScreenHeight();
             }
             LastWindow = (windowedWidth, windowedHeight, fullscreen);
-            executor.Dispose();
-            audio.Dispose();
+            executor?.Dispose();
+            audio?.Dispose();
+            screenAwake?.Dispose();
+            rawButtons?.Dispose();
             Raylib.CloseWindow();
-        }
-    }
-
-    void Loop(AudioMirror audio, DrawListExecutor executor)
-    {
-        var probe = new VsyncProbe();
-        var drewLast = false;
-        // Made once: a lambda built inside the loop would allocate every frame.
-        Action render = () =>
-        {
-            runtime.Renderer.Build(list);
-            executor.Execute(list);
-        };
-        for (FrameIndex = 0; ; FrameIndex++)
-        {
-            if (options.MaxFrames is { } max && FrameIndex >= max) break;
-            if (Raylib.WindowShouldClose() || runtime.Platform.QuitRequested) break;
-            HandleWindowKeys();
-
-            var width = Raylib.GetRenderWidth();
-            var height = Raylib.GetRenderHeight();
-            runtime.Screen.Width = width;
-            runtime.Screen.Height = height;
-            runtime.Screen.Fullscreen = fullscreen;
-            InputSampler.Sample(runtime.Input, width, height);
-            options.BeforeFrame?.Invoke(FrameIndex);
-
-            var realDelta = Raylib.GetFrameTime();
-            PaceFrames(probe, realDelta);
-            var delta = options.FixedDelta ?? realDelta;
-            Accelerometer.Update((float)delta, runtime.Input);
-
-            Raylib.BeginDrawing();
-            runtime.Step(delta, render);
-            // Read from the engine's input so a scripted F3 toggles the panel too.
-            if (runtime.Input.RawKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
-            overlay.Draw(executor, runtime, Accelerometer, options.DebugLines);
-            drewLast = options.MaxFrames is { } m && FrameIndex == m - 1;
-            if (drewLast && options.ScreenshotPath != null) CaptureScreenshot(options.ScreenshotPath);
-            Raylib.EndDrawing();
-
-            audio.Sync(runtime.Audio, Raylib.IsWindowFocused());
-            if (runtime.Platform.KeepScreenOn) screenAwake?.Request();
-            options.AfterFrame?.Invoke(FrameIndex);
-        }
-        if (!drewLast && FrameIndex > 0 && options.ScreenshotPath != null)
-        {
-            // The loop ended for another reason (quit, window closed): draw the last frame again to keep it.
-            Raylib.BeginDrawing();
-            executor.Execute(list);
-            overlay.Draw(executor, runtime, Accelerometer, options.DebugLines);
-            CaptureScreenshot(options.ScreenshotPath);
-            Raylib.EndDrawing();
+            open = false;
         }
     }
 
@@ -193,26 +230,24 @@ public sealed class DesktopHost
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Frames are paced here, not by Raylib, so input can be polled while a frame waits.
         Raylib.SetTargetFPS(0);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
         return true;
     }
 
-    static void PaceFrames(VsyncProbe probe, double frameSeconds)
+    void SetIcon()
     {
-        if (probe.Paced != null) return;
-        probe.Add(frameSeconds);
-        if (probe.Paced == false) Raylib.SetTargetFPS(FallbackFps);
+        if (options.IconPath == null || !File.Exists(options.IconPath)) return;
+        var image = Raylib.LoadImage(options.IconPath);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
-    void HandleWindowKeys()
-    {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-    }
-
-    void ToggleFullscreen()
+    void ToggleFullscreen(GameRuntime runtime)
     {
         if (!fullscreen)
         {

@@ -18,8 +18,11 @@ public sealed class GameRuntime : IDisposable
 {
     [ThreadStatic] static GameRuntime? current;
 
-    public GameRuntime(int randomSeed = 12345)
+    /// <summary>A runtime whose shared random generator starts from <paramref name="randomSeed"/>, so a run can be replayed.</summary>
+    public GameRuntime(int randomSeed)
     {
+        Seed = randomSeed;
+        Services = new ServiceRegistry(this);
         current = this;
         Log = new GameLog();
         Time = new GameTime();
@@ -53,9 +56,11 @@ public sealed class GameRuntime : IDisposable
     public ResourceStore Resources { get; }
     public SceneRenderer Renderer { get; }
     public Random Random { get; }
+    /// <summary>The seed <see cref="Random"/> started from.</summary>
+    public int Seed { get; }
     public Platform Platform { get; } = new();
     /// <summary>Services outside the engine (adverts, the preferences store, …), one of each type.</summary>
-    public ServiceRegistry Services { get; } = new();
+    public ServiceRegistry Services { get; }
     PhysicsWorld? physics;
     /// <summary>The 2D physics simulation, created (and added to <see cref="FixedSystems"/>) on first use.</summary>
     public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
@@ -107,6 +112,8 @@ public sealed class GameRuntime : IDisposable
     {
         MakeCurrent();
         Time.BeginFrame(realDelta);
+        // Timers started before the clock catches up (in Start, in the frame systems) count from this frame's time.
+        Clock.BeginFrame(Time.timeAsDouble);
         Input.Sample();
         FrameSystems.UpdateAll(Time.unscaledDeltaTime);
         World.RunPendingStarts();

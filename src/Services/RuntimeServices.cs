@@ -5,6 +5,8 @@ using Vessoria.Services.Storage;
 
 
 
+
+
 namespace Vessoria.Services;
 
 /// <summary>The services of this project as properties of a runtime.</summary>
@@ -13,12 +15,12 @@ public static class RuntimeServices
     extension(GameRuntime runtime)
     {
         /// <summary>The advertising service (the local stand-in), created on first use.</summary>
-        public AdNetwork Ads => runtime.Services.GetOrAdd(() => new AdNetwork(runtime));
+        public AdNetwork Ads => runtime.Services.GetOrAdd(static r => new AdNetwork(r));
 
         /// <summary>Toasts to the player; until a host installs its overlay they go to the log.</summary>
         public IToasts Toasts
         {
-            get => runtime.Services.GetOrAdd<IToasts>(() => new LoggedToasts(runtime.Log));
+            get => runtime.Services.GetOrAdd<IToasts>(static r => new LoggedToasts(r.Log));
             set => runtime.Services.Set(value);
         }
 
@@ -28,7 +30,7 @@ public static class RuntimeServices
         /// </summary>
         public PreferencesStore Prefs
         {
-            get => runtime.Services.GetOrAdd(() => PreferencesStore.InMemory(runtime.Log));
+            get => runtime.Services.GetOrAdd(static r => PreferencesStore.InMemory(r.Log));
             set => runtime.Services.Set(value);
         }
     }

@@ -27,9 +27,11 @@ public static class CommandLine
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
         var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change).", HelpName = "MODE" };
 
+        var seed = new Option<string?>("--seed") { Description = "Start the random draws (which fruit drops, where) from this seed, to replay a run; by default every run draws a fresh one.", HelpName = "N" };
+
         var root = new RootCommand("Vessoria — a glass of drink to tilt, pour and shake.")
         {
-            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, ads,
+            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, ads, seed,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -50,6 +52,17 @@ public static class CommandLine
             error.WriteLine("error: --ads must be fill, offline or slow, not '" + adsText + "'");
             exitCode = UsageError;
             return null;
+        }
+        int? seedValue = null;
+        if (result.GetValue(seed) is { } seedText)
+        {
+            if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            {
+                error.WriteLine("error: --seed needs a whole number from " + int.MinValue + " to " + int.MaxValue + ", not '" + seedText + "'");
+                exitCode = UsageError;
+                return null;
+            }
+            seedValue = n;
         }
         var problem = Validate(result, frames, dt, drink, lang, accel, fullscreen, windowed, input, trace, screenshot, dataDir,
             out var framesValue, out var dtValue, out var drinkValue);
@@ -74,6 +87,7 @@ public static class CommandLine
             ScreenshotPath = result.GetValue(screenshot),
             Accelerometer = (result.GetValue(accel) ?? "virtual").ToLowerInvariant(),
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
+            Seed = seedValue,
             Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, _ => Services.Ads.AdFill.Fill },
         };
     }

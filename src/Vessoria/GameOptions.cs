@@ -15,5 +15,7 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public string Accelerometer { get; init; } = "virtual";
     public bool? Fullscreen { get; init; }
+    /// <summary>The random seed asked for; null draws a fresh one.</summary>
+    public int? Seed { get; init; }
     public Services.Ads.AdFill Ads { get; init; } = Services.Ads.AdFill.Fill;
 }

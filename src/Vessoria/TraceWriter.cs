@@ -1,4 +1,5 @@
 using System.Text.Json;
+using R3;
 using GlobalStatsLib;
 using Vessoria.Gameplay;
 using Vessoria.Engine;
@@ -9,11 +10,14 @@ using Vessoria.Services;
 
 namespace Vessoria;
 
-/// <summary>Writes the game's state after every frame as one JSON object a line.</summary>
-public sealed class TraceWriter : IDisposable
+/// <summary>Writes the game's state after every frame as one JSON object a line; the first also names the random seed.</summary>
+public sealed class TraceWriter : IFrameTrace, IDisposable
 {
     readonly Stream stream;
     readonly Utf8JsonWriter json;
+    readonly IDisposable dropSignal;
+    readonly List<(string Name, double X, double Y)> drops = new();
+    bool wroteFirst;
     static readonly byte[] NewLine = "\n"u8.ToArray();
 
     public TraceWriter(string path)
@@ -22,6 +26,16 @@ public sealed class TraceWriter : IDisposable
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
         json = new Utf8JsonWriter(stream);
+        dropSignal = popFruitHanddler.drop.Subscribe(_ => NoteDrop());
+    }
+
+    /// <summary>The object just dropped is the newest on the HUD's stack: where it was placed tells runs apart.</summary>
+    void NoteDrop()
+    {
+        var stack = GameUI.Instance?.ReturnList;
+        if (stack == null || stack.Count == 0) return;
+        var thing = stack[^1];
+        drops.Add((thing.name, Math.Round(thing.transform.Position.X, 4), Math.Round(thing.transform.Position.Y, 4)));
     }
 
     /// <summary>Extra fields a host adds to every frame (the window's real audio output, for one).</summary>
@@ -32,8 +46,17 @@ public sealed class TraceWriter : IDisposable
         json.Reset(stream);
         json.WriteStartObject();
         json.WriteNumber("frame", frame);
+        if (!wroteFirst)
+        {
+            // The first line carries the seed, so the run can be replayed with --seed.
+            json.WriteNumber("seed", runtime.Seed);
+            wroteFirst = true;
+        }
         json.WriteNumber("time", Math.Round(runtime.Time.timeAsDouble, 6));
         json.WriteString("scene", runtime.Scenes.ActiveScene.name);
+        // The device's turn as the game reads it, clockwise degrees.
+        var g = runtime.Input.acceleration;
+        json.WriteNumber("tilt", Clean(Math.Round(Math.Atan2(g.X, -g.Y) * 180 / Math.PI, 3)));
         var drink = Component.FindFirstObjectByType<Drink>();
         if (drink != null && drink.points.Length == 4) WriteDrink(drink);
         json.WriteNumber("coins", GlobalStats.Scores);
@@ -43,6 +66,7 @@ public sealed class TraceWriter : IDisposable
         else json.WriteNull("hint");
         WriteAds(runtime);
         json.WriteNumber("stack", GameUI.Instance?.ReturnList.Count ?? 0);
+        WriteDrops();
         json.WriteNumber("things", CountThings(runtime));
         json.WriteNumber("pool", Fruits.FreeCount);
         WriteButtons(runtime);
@@ -69,6 +93,21 @@ public sealed class TraceWriter : IDisposable
         if (d.shakeAudioSource.isPlaying) json.WriteStringValue("shake");
         json.WriteEndArray();
         json.WriteEndObject();
+    }
+
+    void WriteDrops()
+    {
+        json.WriteStartArray("drops");
+        foreach (var (name, x, y) in drops)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", name);
+            json.WriteNumber("x", x);
+            json.WriteNumber("y", y);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        drops.Clear();
     }
 
     void WritePlaying()
@@ -138,6 +177,7 @@ public sealed class TraceWriter : IDisposable
 
     public void Dispose()
     {
+        dropSignal.Dispose();
         json.Dispose();
         stream.Dispose();
     }

@@ -12,13 +12,11 @@ namespace Vessoria;
 /// <summary>Runs the game in its window, with the script and trace of the command line if any.</summary>
 public static class WindowRun
 {
-    public static int Run(GameRuntime runtime, GameOptions options, InputScript? script, TraceWriter? trace, TextWriter stderr)
+    public static int Run(GameRuntime runtime, GameOptions options, HostOptions hostOptions, TraceWriter? trace, TextWriter stderr)
     {
-        DesktopHost? host = null;
-        ScriptPlayer? player = null;
         var prefs = runtime.Prefs;
         // The window reopens as the player left it; scripted runs always start at the standard size.
-        var remember = script == null && options.Frames == null;
+        var remember = hostOptions.Script == null && options.Frames == null;
         var width = remember ? Math.Clamp(prefs.GetInt(WidthKey, DefaultWidth), MinSize, 8192) : DefaultWidth;
         var height = remember ? Math.Clamp(prefs.GetInt(HeightKey, DefaultHeight), MinSize, 8192) : DefaultHeight;
         var desktop = new DesktopOptions
@@ -26,8 +24,6 @@ public static class WindowRun
             Width = width,
             Height = height,
             Fullscreen = options.Fullscreen ?? (remember && prefs.GetInt(FullscreenKey, 0) == 1 ? true : null),
-            FixedDelta = options.Dt,
-            MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
             AccelerometerMode = options.Accelerometer switch
             {
@@ -36,17 +32,15 @@ public static class WindowRun
                 _ => AccelerometerMode.Virtual,
             },
             FontPath = runtime.Resources.FullPath("Fonts/DejaVuSans.ttf"),
+            IconPath = runtime.Resources.FullPath("Icon/vessoria.png"),
             DebugLines = () => DrinkLines(),
-            BeforeFrame = frame => player?.Apply(frame, runtime),
-            AfterFrame = frame => trace?.Write(frame, runtime),
         };
-        host = new DesktopHost(runtime, desktop);
+        var platform = new DesktopHost(desktop);
         if (trace != null) trace.Extra = WriteOutput;
-        if (script != null) player = new ScriptPlayer(script, new WindowDevice(host.Accelerometer));
-        var code = host.Run();
-        if (remember && code == DesktopHost.ExitOk)
+        var code = new GameHost(runtime, platform, hostOptions).Run(stderr);
+        if (remember && code == GameHost.ExitOk)
         {
-            var (w, h, full) = host.LastWindow;
+            var (w, h, full) = platform.LastWindow;
             if (w >= MinSize && h >= MinSize)
             {
                 prefs.SetInt(WidthKey, w);
@@ -84,16 +78,5 @@ public static class WindowRun
         lines.Add(string.Format(c, "opening {0:F3}  waterline {1:F2}", d.bandwidth, d.waterline.Position.Y));
         lines.Add("sounds " + (d.inAudioSource.isPlaying ? "pour " : "") + (d.outAudioSource.isPlaying ? "out " : "") + (d.shakeAudioSource.isPlaying ? "shake" : ""));
         return lines;
-    }
-
-    sealed class WindowDevice(DesktopAccelerometer accelerometer) : IScriptedDevice
-    {
-        public void SetReading(Vector3? reading) => accelerometer.Override = reading;
-        public void SetTilt(float? degrees)
-        {
-            accelerometer.Override = null;
-            accelerometer.TiltOverride = degrees;
-        }
-        public void ShakeThisFrame() => accelerometer.ShakeNextFrame();
     }
 }

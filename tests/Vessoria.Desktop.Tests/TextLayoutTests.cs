@@ -3,6 +3,8 @@ using Vessoria.Engine.Rendering;
 
 
 
+
+
 namespace Vessoria.Desktop.Tests;
 
 public class TextLayoutTests

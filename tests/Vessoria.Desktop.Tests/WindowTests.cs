@@ -18,7 +18,7 @@ public sealed class WindowCollection;
 public sealed class WindowTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "vessoria-window-" + Guid.NewGuid().ToString("N"));
-    readonly GameRuntime runtime = new();
+    readonly GameRuntime runtime = new(randomSeed: 12345);
 
     public WindowTests()
     {
@@ -34,13 +34,15 @@ public sealed class WindowTests : IDisposable
 
     static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    static DesktopOptions Options(int frames, string? screenshot = null) => new()
+    static DesktopOptions Options(string? screenshot = null) => new()
     {
-        MaxFrames = frames,
-        FixedDelta = 1 / 60.0,
         ScreenshotPath = screenshot,
         AccelerometerMode = AccelerometerMode.None,
     };
+
+    static HostOptions Frames(int frames) => new() { MaxFrames = frames, FixedDelta = 1 / 60.0 };
+
+    int Run(DesktopOptions desktop, HostOptions host) => new GameHost(runtime, new DesktopHost(desktop), host).Run();
 
     /// <summary>A camera over a blue backdrop and a solid red square in the middle, turned 45°.</summary>
     void BuildScene()
@@ -86,9 +88,9 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(folder, "nested", "frame.png");
         var frames = 0;
 
-        var code = DesktopHost.Run(runtime, Options(4, shot) with { AfterFrame = _ => frames++ });
+        var code = Run(Options(shot), Frames(4) with { AfterFrame = _ => frames++ });
 
-        Assert.Equal(DesktopHost.ExitOk, code);
+        Assert.Equal(GameHost.ExitOk, code);
         Assert.Equal(4, frames);
         var colors = ReadPng(shot, out var w, out var h);
         Assert.Equal((540, 960), (w, h));
@@ -106,20 +108,10 @@ public sealed class WindowTests : IDisposable
     {
         Assert.SkipUnless(HasDisplay, "no display");
         var readings = new List<Vector3>();
-        DesktopHost? host = null;
-        var options = Options(4) with
-        {
-            AccelerometerMode = AccelerometerMode.Virtual,
-            BeforeFrame = i =>
-            {
-                host!.Accelerometer.TiltOverride = 0;
-                runtime.Input.SetKey(Key.Space, i == 1);
-            },
-            AfterFrame = _ => readings.Add(runtime.Input.acceleration),
-        };
-        host = new DesktopHost(runtime, options);
+        var script = InputScript.Parse(["0 tilt 0", "1 key Space"], "input.txt");
+        var options = Frames(4) with { Script = script, AfterFrame = _ => readings.Add(runtime.Input.acceleration) };
 
-        Assert.Equal(DesktopHost.ExitOk, host.Run());
+        Assert.Equal(GameHost.ExitOk, Run(Options() with { AccelerometerMode = AccelerometerMode.Virtual }, options));
 
         Assert.Equal([-1f, -3.6f, -1f, -1f], readings.Select(r => MathF.Round(r.Y, 3)));
     }
@@ -131,9 +123,9 @@ public sealed class WindowTests : IDisposable
         BuildScene();
         var shot = Path.Combine(folder, "quit.png");
         var frames = 0;
-        var options = Options(100, shot) with { AfterFrame = i => { frames++; if (i == 2) runtime.Platform.Quit(); } };
+        var options = Frames(100) with { AfterFrame = i => { frames++; if (i == 2) runtime.Platform.Quit(); } };
 
-        Assert.Equal(DesktopHost.ExitOk, DesktopHost.Run(runtime, options));
+        Assert.Equal(GameHost.ExitOk, Run(Options(shot), options));
 
         Assert.Equal(3, frames);
         Assert.True(File.Exists(shot));
@@ -159,13 +151,13 @@ public sealed class WindowTests : IDisposable
         var before = AudioMirror.SoundingSamples;
 
         // The mixer runs on its own thread: give it time on a busy machine, and stop as soon as it has mixed sound.
-        var code = DesktopHost.Run(runtime, Options(600) with
+        var code = Run(Options(), Frames(600) with
         {
             BeforeFrame = i => { if (i == 0) source.Play(); },
             AfterFrame = _ => { if (AudioMirror.SoundingSamples > before) runtime.Platform.Quit(); },
         });
 
-        Assert.Equal(DesktopHost.ExitOk, code);
+        Assert.Equal(GameHost.ExitOk, code);
         Assert.True(AudioMirror.SoundingSamples > before, "no sound reached the mix");
     }
 
@@ -181,7 +173,7 @@ public sealed class WindowTests : IDisposable
         Console.SetError(errors);
         try
         {
-            Assert.Equal(DesktopHost.ExitNoDisplay, DesktopHost.Run(runtime, Options(1)));
+            Assert.Equal(GameHost.ExitNoDisplay, new GameHost(runtime, new DesktopHost(Options()), Frames(1)).Run(Console.Error));
         }
         finally
         {

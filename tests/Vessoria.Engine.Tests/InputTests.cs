@@ -2,6 +2,8 @@ using Vessoria.Engine.Devices;
 
 
 
+
+
 namespace Vessoria.Engine.Tests;
 
 public class InputTests

@@ -3,6 +3,8 @@ using Vessoria.Engine.Reactive;
 
 
 
+
+
 namespace Vessoria.Engine.Tests;
 
 public class LifetimeTests

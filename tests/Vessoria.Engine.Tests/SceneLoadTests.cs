@@ -3,6 +3,8 @@ using Vessoria.Engine.Core;
 
 
 
+
+
 namespace Vessoria.Engine.Tests;
 
 public class SceneLoadTests

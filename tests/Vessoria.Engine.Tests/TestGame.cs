@@ -13,7 +13,7 @@ sealed class TestGame : IDisposable
 
     public TestGame(params (string Name, Action<Scene, TestGame> Build)[] scenes)
     {
-        Runtime = new GameRuntime { RethrowComponentErrors = true };
+        Runtime = new GameRuntime(randomSeed: 12345) { RethrowComponentErrors = true };
         Runtime.Log.AddSink((level, message) =>
         {
             if (level == LogLevel.Error) Errors.Add(message);

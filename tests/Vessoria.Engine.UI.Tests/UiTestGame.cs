@@ -19,7 +19,7 @@ sealed class UiTestGame : IDisposable
 
     public UiTestGame(Action<UiTestGame>? build = null, int width = 540, int height = 960)
     {
-        Runtime = new GameRuntime { RethrowComponentErrors = true };
+        Runtime = new GameRuntime(randomSeed: 12345) { RethrowComponentErrors = true };
         Runtime.Screen.Width = width;
         Runtime.Screen.Height = height;
         Runtime.Log.AddSink((level, message) =>

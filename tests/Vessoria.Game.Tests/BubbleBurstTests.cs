@@ -69,7 +69,7 @@ public sealed class BubbleBurstTests
     [Fact]
     public void Child_is_the_first_direct_child_with_exactly_that_name()
     {
-        using var runtime = new GameRuntime();
+        using var runtime = new GameRuntime(randomSeed: 12345);
         var root = Templates.Create("root");
         var other = Templates.Create("Other", root.transform);
         Templates.Create("Nested", other.transform);

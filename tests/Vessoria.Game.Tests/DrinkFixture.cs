@@ -41,7 +41,7 @@ internal sealed class DrinkFixture : IDisposable
     {
         setup ??= new DrinkSetup();
         GameStatics.Reset();
-        Runtime = new GameRuntime { RethrowComponentErrors = true };
+        Runtime = new GameRuntime(randomSeed: 12345) { RethrowComponentErrors = true };
         Runtime.Screen.Width = setup.ScreenWidth;
         Runtime.Screen.Height = setup.ScreenHeight;
         Runtime.Input.SetAcceleration(setup.Acceleration);

@@ -7,6 +7,8 @@ using Vessoria.Services.Storage;
 
 
 
+
+
 namespace Vessoria.Game.Tests;
 
 /// <summary>

@@ -18,7 +18,7 @@ public sealed class GameSceneTests : IDisposable
     public GameSceneTests()
     {
         GameStatics.Reset();
-        runtime = new GameRuntime { RethrowComponentErrors = true };
+        runtime = new GameRuntime(randomSeed: 12345) { RethrowComponentErrors = true };
     }
 
     public void Dispose()

@@ -12,7 +12,7 @@ sealed class PhysicsGame : IDisposable
 
     public PhysicsGame(Action<Scene, PhysicsGame> build)
     {
-        Runtime = new GameRuntime { RethrowComponentErrors = true };
+        Runtime = new GameRuntime(randomSeed: 12345) { RethrowComponentErrors = true };
         Runtime.Scenes.Register("Main", scene => build(scene, this));
         Runtime.LoadFirstScene("Main");
     }

@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData(new[] { "--input", "/no/such/file" }, "--input")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--seed", "lucky" }, "--seed")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
     public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string named)
     {
         using var run = new RunGame();

@@ -3,7 +3,6 @@ using Vessoria.Content;
 using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
-using Vessoria.Engine.Devices;
 
 namespace Vessoria.Tests;
 
@@ -14,21 +13,17 @@ public class DrawnGlassTests
     [Fact]
     public void Between_physics_steps_the_glass_is_drawn_part_way_through_its_turn_with_a_level_surface()
     {
-        Drink.isFilling.Value = false;
-        Fruits.Clear();
-        Game.itemIndex = 0;
-        using var runtime = new GameRuntime();
-        ContentPack.Register(runtime);
-        runtime.LoadFirstScene("Game");
-        for (var i = 0; i < 10; i++) runtime.Step(1.0 / 60);
+        using var runtime = GameBoot.Boot(new BootSettings { Seed = 12345 }, "Game");
+        var host = new GameHost(runtime, new HeadlessPlatform { Paced = false }, new HostOptions { FixedDelta = 1.0 / 60 });
+        for (var i = 0; i < 10; i++) host.RunFrame();
         var drink = Component.FindFirstObjectByType<Drink>()!;
-        runtime.Input.SetAcceleration(new Vector3(MathF.Sin(1f), -MathF.Cos(1f), 0));
+        host.Device.Override = new Vector3(MathF.Sin(1f), -MathF.Cos(1f), 0);
 
         var seenBetween = 0;
         var last = drink.transform.Rotation;
         for (var frame = 0; frame < 30; frame++)
         {
-            runtime.Step(1.0 / 60);
+            host.RunFrame();
             var now = drink.transform.Rotation;
             var alpha = runtime.Time.InterpolationAlpha;
             drink.cam.transform.GetDrawPose(alpha, out _, out var camRotation, out _);

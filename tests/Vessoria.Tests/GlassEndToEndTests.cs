@@ -56,15 +56,36 @@ public class GlassEndToEndTests
     }
 
     [Fact]
-    public void Two_runs_with_a_fixed_delta_repeat_frame_for_frame()
+    public void Two_runs_with_one_seed_and_a_fixed_delta_repeat_frame_for_frame()
     {
         using var a = new RunGame();
         using var b = new RunGame();
-        var args = new[] { "--headless", "--frames", "240", "--dt", "0.02", "--scene", "Game" };
+        var args = new[] { "--headless", "--frames", "240", "--dt", "0.02", "--scene", "Game", "--seed", "7" };
         var script = new[] { "100 tilt 120", "150 tilt -60" };
         Assert.Equal(0, a.Run(args.Concat(new[] { "--input", a.Script(script), "--trace", a.TracePath }).ToArray()));
         Assert.Equal(0, b.Run(args.Concat(new[] { "--input", b.Script(script), "--trace", b.TracePath }).ToArray()));
         Assert.Equal(File.ReadAllLines(a.TracePath), File.ReadAllLines(b.TracePath));
+        Assert.Equal(7, a.Trace()[0].GetProperty("seed").GetInt32());
+        Assert.Contains("Random seed 7 ", a.Stderr);
+    }
+
+    [Fact]
+    public void Runs_without_a_seed_drop_differently_and_name_the_seed_they_drew()
+    {
+        var drops = new List<string>();
+        var seeds = new List<int>();
+        for (var i = 0; i < 2; i++)
+        {
+            using var run = new RunGame();
+            Assert.Equal(0, run.Run("--headless", "--frames", "60", "--dt", "0.02", "--scene", "Game", "--trace", run.TracePath));
+            var trace = run.Trace();
+            seeds.Add(trace[0].GetProperty("seed").GetInt32());
+            Assert.False(trace.Skip(1).Any(f => f.TryGetProperty("seed", out _)), "only the first line names the seed");
+            drops.Add(string.Join(";", trace.SelectMany(f => f.GetProperty("drops").EnumerateArray()).Select(d => d.ToString())));
+            Assert.NotEqual("", drops[^1]);
+        }
+        Assert.NotEqual(seeds[0], seeds[1]);
+        Assert.NotEqual(drops[0], drops[1]);
     }
 
     [Fact]

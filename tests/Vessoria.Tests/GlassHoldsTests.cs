@@ -3,7 +3,6 @@ using Vessoria.Content;
 using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
-using Vessoria.Engine.Devices;
 
 namespace Vessoria.Tests;
 
@@ -19,16 +18,9 @@ public class GlassHoldsTests
     [InlineData(0, 900f)]
     public void Fruit_leaves_the_glass_only_over_the_rim_even_when_it_is_turned_fast(int drinkNumber, float degreesPerSecond)
     {
-        Drink.isFilling.Value = false;
-        Fruits.Clear();
-        Game.itemIndex = drinkNumber;
-        using var runtime = new GameRuntime(randomSeed: 3);
-        ContentPack.Register(runtime);
-        runtime.LoadFirstScene(ContentPack.FirstScene);
-        runtime.Step(0);
-        runtime.LoadFirstScene("Game");
-        runtime.Input.SetAcceleration(new Vector3(0, -1, 0));
-        for (var i = 0; i < 260; i++) runtime.Step(1.0 / 60);
+        using var runtime = GameBoot.Boot(new BootSettings { Seed = 3, Drink = drinkNumber }, "Game");
+        var host = new GameHost(runtime, new HeadlessPlatform { Paced = false }, new HostOptions { FixedDelta = 1.0 / 60 });
+        for (var i = 0; i < 260; i++) host.RunFrame();
 
         var drink = Component.FindFirstObjectByType<Drink>()!;
         var halfWidth = drink.width / 2;
@@ -58,9 +50,8 @@ public class GlassHoldsTests
             {
                 angle = MathF.Abs(angle) <= step ? 0 : angle - MathF.CopySign(step, angle);
             }
-            var (sin, cos) = MathF.SinCos(angle * MathF.PI / 180f);
-            runtime.Input.SetAcceleration(new Vector3(sin, -cos, 0));
-            runtime.Step(1.0 / 60);
+            host.Device.TiltOverride = angle;
+            host.RunFrame();
             foreach (var f in watched)
             {
                 if (!f.activeSelf || wentOver.Contains(f)) continue;

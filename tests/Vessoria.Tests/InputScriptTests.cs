@@ -20,7 +20,7 @@ public class InputScriptTests
     [Fact]
     public void A_click_comes_up_where_it_went_down_even_if_the_real_pointer_moved()
     {
-        using var runtime = new GameRuntime();
+        using var runtime = new GameRuntime(randomSeed: 12345);
         var player = new ScriptPlayer(InputScript.Parse(["2 click 0.25 0.75"], "input.txt"), new Device());
         for (var frame = 0; frame < 5; frame++)
         {
@@ -40,7 +40,7 @@ public class InputScriptTests
     [Fact]
     public void Events_reach_the_device_and_keys_at_their_frames()
     {
-        using var runtime = new GameRuntime();
+        using var runtime = new GameRuntime(randomSeed: 12345);
         var device = new Device();
         var script = InputScript.Parse(["# a comment", "3 keydown Left", "1 tilt 45", "1 shake", "4 accel 0.5 -0.5 0", "5 keyup Left", "6 accel off"], "input.txt");
         var player = new ScriptPlayer(script, device);
@@ -64,7 +64,7 @@ public class InputScriptTests
     [InlineData(180f, 0f, 1f)]
     public void A_tilt_is_gravity_in_device_axes(float degrees, float x, float y)
     {
-        var g = HeadlessDevice.FromTilt(degrees);
+        var g = TiltModel.GravityFor(degrees);
         Assert.Equal(x, g.X, 4);
         Assert.Equal(y, g.Y, 4);
     }

@@ -2,6 +2,8 @@ using Vessoria.Engine.Core;
 
 
 
+
+
 namespace Vessoria.Engine.Audio;
 
 /// <summary>

@@ -12,6 +12,8 @@ public sealed class Input
     const int ButtonCount = 3;
     readonly bool[] rawKeys = new bool[KeyCount], held = new bool[KeyCount], down = new bool[KeyCount], up = new bool[KeyCount];
     readonly bool[] pressedSinceSample = new bool[KeyCount];
+    // Keys a script holds: they stay held whatever the real keyboard says until the script lets go.
+    readonly bool[] scriptedKeys = new bool[KeyCount];
     readonly bool[] rawButtons = new bool[ButtonCount], buttonHeld = new bool[ButtonCount], buttonDown = new bool[ButtonCount], buttonUp = new bool[ButtonCount];
     readonly bool[] buttonPressedSinceSample = new bool[ButtonCount];
     Vector3 rawAcceleration = new(0, -1, 0);
@@ -65,11 +67,23 @@ public sealed class Input
     public bool GetMouseButtonDown(int b) => !Blocked && buttonDown[b];
     public bool GetMouseButtonUp(int b) => !Blocked && buttonUp[b];
     public bool RawKeyDown(Key k) => down[(int)k];
+    /// <summary>Whether <paramref name="k"/> was held at the last sample, blocked or not.</summary>
+    public bool RawKey(Key k) => held[(int)k];
     public bool RawMouseButtonDown(int b) => buttonDown[b];
     public bool RawMouseButtonUp(int b) => buttonUp[b];
 
     /// <summary>Whether the coming sample will report <paramref name="k"/> as held, so a backend can react in the same frame.</summary>
-    public bool WillBeHeld(Key k) => rawKeys[(int)k] || pressedSinceSample[(int)k];
+    public bool WillBeHeld(Key k) => rawKeys[(int)k] || scriptedKeys[(int)k] || pressedSinceSample[(int)k];
+
+    /// <summary>Holds or lets go of a key on behalf of a script; the real keyboard cannot release it meanwhile.</summary>
+    public void SetScriptedKey(Key k, bool isHeld)
+    {
+        scriptedKeys[(int)k] = isHeld;
+        if (isHeld) pressedSinceSample[(int)k] = true;
+    }
+
+    /// <summary>Whether a script holds <paramref name="k"/> down now.</summary>
+    public bool ScriptHolds(Key k) => scriptedKeys[(int)k];
 
     public void SetKey(Key k, bool isHeld)
     {
@@ -99,7 +113,7 @@ public sealed class Input
         for (var i = 0; i < KeyCount; i++)
         {
             // A press shorter than a frame still counts as a press.
-            var now = rawKeys[i] || pressedSinceSample[i];
+            var now = rawKeys[i] || scriptedKeys[i] || pressedSinceSample[i];
             down[i] = now && !held[i];
             up[i] = !now && held[i];
             held[i] = now;

@@ -2,6 +2,8 @@ using Vessoria.Engine.Core;
 
 
 
+
+
 namespace Vessoria.Engine.Reactive;
 
 public static class LifetimeExtensions

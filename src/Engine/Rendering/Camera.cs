@@ -41,12 +41,3 @@ public sealed class Camera : Component
         return new Vector3(c.X + w.X, c.Y + w.Y, 0);
     }
 }
-
-/// <summary>The window's size in pixels, set by the backend.</summary>
-public sealed class ScreenInfo
-{
-    public int Width { get; set; } = 540;
-    public int Height { get; set; } = 960;
-    public float Aspect => Height == 0 ? 1f : Width / (float)Height;
-    public bool Fullscreen { get; set; }
-}

@@ -89,10 +89,3 @@ public sealed class DrawList
         c.VerticalAlign = vertical;
     }
 }
-
-/// <summary>Something drawn in window space after the cameras: UI, overlays, debug text.</summary>
-public interface IOverlay
-{
-    int OverlayOrder { get; }
-    void Draw(DrawList list, ScreenInfo screen);
-}

@@ -10,11 +10,17 @@ public sealed class GameClock : TimeProvider
     static readonly DateTimeOffset Epoch = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
     readonly List<ClockTimer> timers = new();
     long now;
+    // The time of the frame being run: until the loop advances the clock to it, whatever asks the time or
+    // starts a timer (a component's first-enabled step, say) is told this, not the previous frame's time.
+    long frame;
+    bool advancing;
 
-    public long Ticks => now;
+    /// <summary>The clock's current time; during a frame, never earlier than the frame's own time.</summary>
+    public long Ticks => Now;
+    long Now => advancing ? now : Math.Max(now, frame);
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-    public override long GetTimestamp() => now;
-    public override DateTimeOffset GetUtcNow() => Epoch.AddTicks(now);
+    public override long GetTimestamp() => Now;
+    public override DateTimeOffset GetUtcNow() => Epoch.AddTicks(Now);
     public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
@@ -24,11 +30,30 @@ public sealed class GameClock : TimeProvider
         return t;
     }
 
-    public void AdvanceTo(double seconds) => AdvanceTo((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
+    public void AdvanceTo(double seconds) => AdvanceTo(ToTicks(seconds));
+
+    /// <summary>Marks the start of a frame at game time <paramref name="seconds"/>; timers do not fire yet.</summary>
+    public void BeginFrame(double seconds) => frame = Math.Max(frame, ToTicks(seconds));
+
+    static long ToTicks(double seconds) => (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
 
     public void AdvanceTo(long ticks)
     {
         if (ticks < now) return;
+        advancing = true;
+        try
+        {
+            FireUntil(ticks);
+        }
+        finally
+        {
+            advancing = false;
+        }
+        now = ticks;
+    }
+
+    void FireUntil(long ticks)
+    {
         while (true)
         {
             ClockTimer? next = null;
@@ -43,7 +68,6 @@ public sealed class GameClock : TimeProvider
             else Remove(next);
             next.Fire();
         }
-        now = ticks;
     }
 
     internal void Add(ClockTimer t)
@@ -67,7 +91,7 @@ public sealed class GameClock : TimeProvider
                 clock.Remove(this);
                 return true;
             }
-            Due = clock.now + Math.Max(0, dueTime.Ticks);
+            Due = clock.Now + Math.Max(0, dueTime.Ticks);
             Period = period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? 0 : period.Ticks;
             clock.Add(this);
             return true;

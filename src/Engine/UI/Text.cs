@@ -2,6 +2,8 @@ using Vessoria.Engine.Rendering;
 
 
 
+
+
 namespace Vessoria.Engine.UI;
 
 /// <summary>A text label drawn in its rectangle.</summary>

@@ -6,6 +6,8 @@ using Vessoria.Services;
 
 
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>

@@ -5,6 +5,8 @@ using Vessoria.Engine.Core;
 
 
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>A second holder of the click sound, made from the "SoundPlayer" template on first use.</summary>
@@ -27,6 +29,9 @@ public sealed class SoundPlayer : Component
             return instance;
         }
     }
+
+    /// <summary>Forgets the holder of an earlier run.</summary>
+    internal static void ResetInstance() => instance = null;
 
     /// <summary>Kept for the buttons that call it; the click itself comes from the sound controller.</summary>
     public static void PlayClick()

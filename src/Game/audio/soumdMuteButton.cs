@@ -5,6 +5,8 @@ using Vessoria.Engine.UI;
 
 
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>Switches the looping background sound on and off, and shows which.</summary>

@@ -3,6 +3,8 @@ using Vessoria.Engine.Core;
 
 
 
+
+
 namespace Vessoria.Gameplay;
 
 public static class Extensions

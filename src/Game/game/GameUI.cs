@@ -7,6 +7,8 @@ using Vessoria.Engine.UI;
 
 
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>The game scene's HUD: the pulsing shake hint, the back button and key, the stack of objects in play.</summary>

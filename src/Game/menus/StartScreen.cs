@@ -6,6 +6,8 @@ using Vessoria.Engine.UI;
 
 
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>The start screen's play button and back key: play pours a drink; Escape here quits.</summary>

@@ -8,6 +8,8 @@ using Vessoria.Services;
 
 
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>Small helpers: random choice, audio-source look-ups, colour blends, stored booleans.</summary>

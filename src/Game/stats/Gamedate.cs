@@ -5,6 +5,8 @@ using Vessoria.Services;
 
 
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>Keeps the screen awake while the game runs and stores integers by name.</summary>

@@ -2,6 +2,8 @@ using Vessoria.Engine.UI;
 
 
 
+
+
 namespace Vessoria.Services.Storage;
 
 internal enum PreferenceKind : byte { Int, Float, String }

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Vessoria.Engine;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.UI;
 
@@ -19,7 +20,7 @@ namespace Vessoria.Services.Storage;
 /// thrown: an unreadable file is set aside and the store starts empty; a failed save stays dirty and is
 /// retried by the next flush. Not thread-safe; use it from the game thread.
 /// </remarks>
-public sealed class PreferencesStore
+public sealed class PreferencesStore : IPersistentStore
 {
     /// <summary>The file format version this build writes and reads.</summary>
     public const int FormatVersion = 1;

@@ -5,7 +5,9 @@ using Vessoria.Services;
 
 
 
-namespace Vessoria;
+
+
+namespace Vessoria.Gameplay;
 
 /// <summary>M silences all output and brings it back; the choice is kept in the store.</summary>
 public sealed class MasterMute(GameRuntime runtime) : IFrameSystem
@@ -20,7 +22,7 @@ public sealed class MasterMute(GameRuntime runtime) : IFrameSystem
 
     public void Update(float unscaledDeltaTime)
     {
-        if (!runtime.Input.RawKeyDown(Engine.Devices.Key.M)) return;
+        if (!runtime.Input.RawKeyDown(Vessoria.Engine.Devices.Key.M)) return;
         runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
         runtime.Prefs.SetInt(Key, runtime.Audio.MasterMute ? 1 : 0);
         runtime.Log.Info(runtime.Audio.MasterMute ? "Sound off (M)." : "Sound on (M).");

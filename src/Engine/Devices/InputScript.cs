@@ -1,20 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Vessoria.Engine;
-using Vessoria.Engine.Devices;
 
-namespace Vessoria;
-
-/// <summary>One scripted input event at a frame.</summary>
-public abstract record ScriptEvent(int Frame, int Line)
-{
-    public sealed record Accel(int Frame, int Line, Vector3? Reading) : ScriptEvent(Frame, Line);
-    public sealed record Tilt(int Frame, int Line, float Degrees) : ScriptEvent(Frame, Line);
-    public sealed record Shake(int Frame, int Line) : ScriptEvent(Frame, Line);
-    public sealed record KeyPress(int Frame, int Line, Key Key, bool Down, bool Up) : ScriptEvent(Frame, Line);
-    public sealed record Click(int Frame, int Line, Vector2 Fraction) : ScriptEvent(Frame, Line);
-    public sealed record Quit(int Frame, int Line) : ScriptEvent(Frame, Line);
-}
+namespace Vessoria.Engine.Devices;
 
 /// <summary>
 /// A text timeline of input, one event a line, frames counted from 0; '#' starts a comment:
@@ -113,111 +100,5 @@ public sealed class InputScript
         }
         list.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
         return new InputScript(list);
-    }
-}
-
-/// <summary>What a script does to the device's reading: an explicit reading, a tilt, a one-frame shake.</summary>
-public interface IScriptedDevice
-{
-    void SetReading(Vector3? reading);
-    void SetTilt(float? degrees);
-    void ShakeThisFrame();
-}
-
-/// <summary>Plays a script into the runtime's input, frame by frame.</summary>
-public sealed class ScriptPlayer(InputScript script, IScriptedDevice device)
-{
-    readonly List<Key> releaseNext = new();
-    bool releaseClick;
-    Vector2 clickAt;
-    int next;
-
-    static void PointAt(GameRuntime runtime, Vector2 fraction)
-    {
-        var screen = runtime.Screen;
-        runtime.Input.SetMouse(new Vector2(fraction.X * screen.Width, (1 - fraction.Y) * screen.Height), fraction);
-    }
-
-    /// <summary>Applies the events of a frame; call before the frame runs.</summary>
-    public void Apply(int frame, GameRuntime runtime)
-    {
-        var input = runtime.Input;
-        foreach (var k in releaseNext) input.SetKey(k, false);
-        releaseNext.Clear();
-        if (releaseClick)
-        {
-            // The button comes up where it went down, whatever the real pointer did in between.
-            PointAt(runtime, clickAt);
-            input.SetMouseButton(0, false);
-            releaseClick = false;
-        }
-        var events = script.Events;
-        while (next < events.Count && events[next].Frame <= frame)
-        {
-            var e = events[next++];
-            switch (e)
-            {
-                case ScriptEvent.Accel a:
-                    device.SetReading(a.Reading);
-                    break;
-                case ScriptEvent.Tilt t:
-                    device.SetTilt(t.Degrees);
-                    break;
-                case ScriptEvent.Shake:
-                    device.ShakeThisFrame();
-                    break;
-                case ScriptEvent.KeyPress k:
-                    if (k.Down) input.SetKey(k.Key, true);
-                    if (k.Up && k.Down) releaseNext.Add(k.Key);
-                    else if (k.Up) input.SetKey(k.Key, false);
-                    break;
-                case ScriptEvent.Click c:
-                    clickAt = c.Fraction;
-                    PointAt(runtime, c.Fraction);
-                    input.SetMouseButton(0, true);
-                    releaseClick = true;
-                    break;
-                case ScriptEvent.Quit:
-                    runtime.Platform.Quit();
-                    break;
-            }
-        }
-    }
-}
-
-/// <summary>The device of a run without a window: upright unless a script turns or shakes it.</summary>
-public sealed class HeadlessDevice : IScriptedDevice
-{
-    /// <summary>A shake adds this for one frame: more than 2 g against the smoothed reading.</summary>
-    public static readonly Vector3 ShakeJolt = new(0, -2.6f, 0);
-    Vector3? reading;
-    float? tilt;
-    bool shake;
-
-    public void SetReading(Vector3? value) => reading = value;
-    public void SetTilt(float? degrees)
-    {
-        tilt = degrees;
-        reading = null;
-    }
-    public void ShakeThisFrame() => shake = true;
-
-    /// <summary>The reading for this frame, in g; a shake lasts this one frame only.</summary>
-    public Vector3 Read()
-    {
-        var r = reading ?? FromTilt(tilt ?? 0);
-        if (shake)
-        {
-            shake = false;
-            r += ShakeJolt;
-        }
-        return r;
-    }
-
-    /// <summary>Gravity in device axes for a device turned clockwise by the angle.</summary>
-    public static Vector3 FromTilt(float degrees)
-    {
-        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
-        return new Vector3(sin, -cos, 0);
     }
 }

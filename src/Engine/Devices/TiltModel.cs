@@ -1,29 +1,12 @@
 using System.Numerics;
 
-namespace Vessoria.Desktop;
-
-/// <summary>What the player does to the pretend device in one frame.</summary>
-public struct TiltControls
-{
-    /// <summary>Turning counter-clockwise (Left or A held).</summary>
-    public bool TurnLeft;
-    /// <summary>Turning clockwise (Right or D held).</summary>
-    public bool TurnRight;
-    /// <summary>The right mouse button is held.</summary>
-    public bool Dragging;
-    /// <summary>Pointer x in pixels.</summary>
-    public float MouseX;
-    /// <summary>A gamepad's left stick x (−1..1), or null with no gamepad.</summary>
-    public float? StickX;
-    /// <summary>A shake was asked for this frame (Space, a face button, a mouse shake).</summary>
-    public bool Shake;
-}
+namespace Vessoria.Engine.Devices;
 
 /// <summary>
 /// A pretend device the player turns with keys, a mouse drag or a stick, and shakes. It yields the
 /// gravity reading a real phone would give: (sin θ, −cos θ, 0) g for an orientation θ clockwise.
 /// </summary>
-public sealed class TiltModel
+public sealed class TiltModel : IScriptedDevice
 {
     /// <summary>Turning speed with the keys, degrees per second.</summary>
     public const float TurnRate = 120f;
@@ -61,6 +44,16 @@ public sealed class TiltModel
     /// <summary>Makes the next step's reading carry a shake.</summary>
     public void ShakeNextFrame() => shakePending = true;
 
+    void IScriptedDevice.SetReading(Vector3? reading) => Override = reading;
+
+    void IScriptedDevice.SetTilt(float? degrees)
+    {
+        Override = null;
+        TiltOverride = degrees;
+    }
+
+    void IScriptedDevice.ShakeThisFrame() => ShakeNextFrame();
+
     /// <summary>Gravity in device axes for an orientation in degrees.</summary>
     public static Vector3 GravityFor(float degrees)
     {
@@ -68,8 +61,11 @@ public sealed class TiltModel
         return new Vector3(MathF.Sin(r), -MathF.Cos(r), 0);
     }
 
-    /// <summary>Advances by <paramref name="dt"/> seconds and returns the reading in g.</summary>
-    public Vector3 Step(float dt, in TiltControls controls)
+    /// <summary>
+    /// Advances by <paramref name="dt"/> seconds and returns the reading in g: a scripted reading or tilt
+    /// first, else a real sensor's <paramref name="sensor"/> reading, else the pretend device's.
+    /// </summary>
+    public Vector3 Step(float dt, in TiltControls controls, Vector3? sensor = null)
     {
         dt = MathF.Max(0, dt);
         if (controls.Dragging && !wasDragging)
@@ -105,7 +101,7 @@ public sealed class TiltModel
 
         ShakingThisFrame = shakePending || controls.Shake;
         shakePending = false;
-        var reading = Override ?? GravityFor(Tilt);
+        var reading = Override ?? (TiltOverride == null ? sensor : null) ?? GravityFor(Tilt);
         if (ShakingThisFrame) reading += Jolt;
         Reading = reading;
         return reading;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vessoria.Engine.Devices;
 
-namespace Vessoria.Desktop.Tests;
+namespace Vessoria.Engine.Tests;
 
 public class TiltModelTests
 {

@@ -1,0 +1,50 @@
+using Vessoria.Gameplay;
+using Vessoria.Engine;
+using Vessoria.Engine.Rendering;
+using Vessoria.Services;
+
+namespace Vessoria.Content;
+
+/// <summary>
+/// The one way a run of the game begins, for the program, the tests and the benchmarks alike: a runtime
+/// with the game's content and services, the statics of the game's design reset, and a first scene.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Builds the runtime with the content registered; no scene is loaded yet.</summary>
+    public static GameRuntime Create(BootSettings settings)
+    {
+        var runtime = new GameRuntime(settings.Seed) { RethrowComponentErrors = settings.RethrowComponentErrors };
+        settings.Log?.Invoke(runtime.Log);
+        runtime.Log.Info("Random seed " + settings.Seed + " (replay this run with --seed " + settings.Seed + ").");
+        ContentPack.Register(runtime, settings.AssetsFolder);
+        if (settings.OpenStore != null) runtime.Prefs = settings.OpenStore(runtime.Log);
+        runtime.Ads.Mode = settings.Ads;
+        runtime.Ads.Font = runtime.Resources.LoadFont("Fonts/DejaVuSans.ttf");
+        MasterMute.Install(runtime);
+        runtime.Platform.Language = settings.Language;
+        DesignStatics.Reset();
+        if (settings.Drink is { } drink) Game.itemIndex = drink;
+        return runtime;
+    }
+
+    /// <summary>
+    /// Opens <paramref name="scene"/>. A later scene than the first starts as though the player had come from
+    /// the first, so what the first scene keeps for the whole run (the sound and advert controllers) is there.
+    /// </summary>
+    public static void Start(GameRuntime runtime, string scene)
+    {
+        runtime.LoadFirstScene(ContentPack.FirstScene);
+        if (scene == ContentPack.FirstScene) return;
+        runtime.Step(0);
+        runtime.LoadFirstScene(scene);
+    }
+
+    /// <summary>Builds the runtime and opens <paramref name="scene"/> (the start screen by default).</summary>
+    public static GameRuntime Boot(BootSettings settings, string? scene = null)
+    {
+        var runtime = Create(settings);
+        Start(runtime, scene ?? ContentPack.FirstScene);
+        return runtime;
+    }
+}

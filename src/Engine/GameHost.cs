@@ -1,0 +1,141 @@
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
+
+
+
+namespace Vessoria.Engine;
+
+/// <summary>How a <see cref="GameHost"/> runs: frame time, length, and what it plays and records.</summary>
+public sealed record HostOptions
+{
+    /// <summary>When set, every frame advances by this many seconds instead of the real frame time.</summary>
+    public double? FixedDelta { get; init; }
+    /// <summary>Stop after this many frames.</summary>
+    public int? MaxFrames { get; init; }
+    /// <summary>A scripted input timeline played over the real devices.</summary>
+    public InputScript? Script { get; init; }
+    /// <summary>Where the state of each frame is recorded.</summary>
+    public IFrameTrace? Trace { get; init; }
+    /// <summary>Saved data written at the end of each frame in which it changed.</summary>
+    public IPersistentStore? Store { get; init; }
+    /// <summary>The pretend device's behaviour: turned by keys, a drag or a stick; upright when false.</summary>
+    public bool VirtualDevice { get; init; } = true;
+    /// <summary>Called with the frame index once the devices and the script are applied, before the frame runs (tests).</summary>
+    public Action<int>? BeforeFrame { get; init; }
+    /// <summary>Called with the frame index at the very end of the frame (tests).</summary>
+    public Action<int>? AfterFrame { get; init; }
+}
+
+/// <summary>
+/// Owns the frame: every run of the game, in a window, headless, in a test or a benchmark, is this one loop
+/// over a platform. <see cref="RunFrame"/> is the frame, step by step.
+/// </summary>
+public sealed class GameHost
+{
+    public const int ExitOk = 0;
+    /// <summary>The game itself failed with an exception.</summary>
+    public const int ExitGameFailed = 1;
+    /// <summary>No window could be opened (no display, no graphics driver).</summary>
+    public const int ExitNoDisplay = 3;
+
+    readonly GameRuntime runtime;
+    readonly IHostPlatform platform;
+    readonly HostOptions options;
+    readonly ScriptPlayer? script;
+    readonly DrawList list = new();
+    readonly Action render;
+
+    public GameHost(GameRuntime runtime, IHostPlatform platform, HostOptions? options = null)
+    {
+        this.runtime = runtime;
+        this.platform = platform;
+        this.options = options ?? new HostOptions();
+        if (this.options.Script != null) script = new ScriptPlayer(this.options.Script, Device);
+        // Made once: a lambda made per frame would allocate.
+        render = () =>
+        {
+            runtime.Renderer.Build(list);
+            platform.Draw(list);
+        };
+    }
+
+    /// <summary>The device the player turns and shakes; scripts turn and shake it too.</summary>
+    public TiltModel Device { get; } = new();
+    /// <summary>The index of the next frame to run (the count run so far).</summary>
+    public int FrameIndex { get; private set; }
+    /// <summary>The draw commands of the latest frame.</summary>
+    public DrawList LastDrawList => list;
+
+    /// <summary>Opens the platform, runs frames until the game quits, the window closes or the frame limit, and closes it; returns the exit code.</summary>
+    public int Run(TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        if (!platform.Open(runtime, out var problem))
+        {
+            errors.WriteLine("error: cannot open a window: " + problem);
+            return ExitNoDisplay;
+        }
+        try
+        {
+            while (RunFrame())
+            {
+            }
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine("error: the game stopped: " + e);
+            return ExitGameFailed;
+        }
+        finally
+        {
+            platform.Close(runtime);
+        }
+    }
+
+    /// <summary>Whether the run should end before another frame.</summary>
+    bool Finished => (options.MaxFrames is { } max && FrameIndex >= max) || platform.CloseRequested || runtime.Platform.QuitRequested;
+
+    /// <summary>Runs one frame; false once the run is over and no frame ran.</summary>
+    public bool RunFrame()
+    {
+        if (Finished) return false;
+        var real = platform.WaitForFrame();
+        var delta = options.FixedDelta ?? real;
+
+        // 1. The real devices: window size, keyboard, pointer.
+        platform.SampleDevices(runtime);
+
+        // 2. The script, over the real devices, so it wins for the frames it scripts.
+        script?.Apply(FrameIndex, runtime);
+        if (runtime.Platform.QuitRequested) return false;
+
+        // 3. The pretend device: the real controls and the keys a script holds turn it alike.
+        var controls = options.VirtualDevice ? platform.ReadTiltControls() : default;
+        if (options.VirtualDevice) AddScriptedKeys(ref controls, runtime.Input);
+        runtime.Input.SetAcceleration(Device.Step((float)delta, controls, platform.ReadSensor()));
+        options.BeforeFrame?.Invoke(FrameIndex);
+
+        // 4. The frame itself, drawn after the components and before the end of the frame.
+        var last = options.MaxFrames is { } max && FrameIndex == max - 1;
+        platform.BeginFrame();
+        runtime.Step(delta, render);
+        platform.EndFrame(runtime, last);
+
+        // 5. Sound, 6. the trace, 7. saved data.
+        platform.SyncAudio(runtime.Audio);
+        options.Trace?.Write(FrameIndex, runtime);
+        if (options.Store is { IsDirty: true } store) store.Flush();
+
+        options.AfterFrame?.Invoke(FrameIndex);
+        FrameIndex++;
+        return true;
+    }
+
+    static void AddScriptedKeys(ref TiltControls controls, Input input)
+    {
+        controls.TurnLeft |= input.ScriptHolds(Key.Left) || input.ScriptHolds(Key.A);
+        controls.TurnRight |= input.ScriptHolds(Key.Right) || input.ScriptHolds(Key.D);
+        controls.Shake |= input.ScriptHolds(Key.Space) && !input.RawKey(Key.Space);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
+
+namespace Vessoria.Engine;
+
+/// <summary>
+/// A platform without a window or sound device: the screen has a fixed size, only scripts give input,
+/// draw lists are built but not shown. Without a fixed frame time it paces frames like a 60 Hz display.
+/// </summary>
+public sealed class HeadlessPlatform : IHostPlatform
+{
+    /// <summary>The pace of a run without a fixed frame time, frames per second.</summary>
+    const double Rate = 60;
+
+    readonly Stopwatch clock = new();
+    double last;
+    bool first = true;
+
+    /// <summary>The pretend screen's size in pixels.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>When false, frames follow each other at once (tests, benchmarks, runs with a fixed frame time).</summary>
+    public bool Paced { get; init; } = true;
+    /// <summary>Draw lists the platform was given, for tests that look at what would be drawn.</summary>
+    public int FramesDrawn { get; private set; }
+
+    public bool CloseRequested => false;
+
+    public bool Open(GameRuntime runtime, out string problem)
+    {
+        problem = "";
+        clock.Start();
+        return true;
+    }
+
+    public double WaitForFrame()
+    {
+        if (first)
+        {
+            first = false;
+            last = clock.Elapsed.TotalSeconds;
+            return 1 / Rate;
+        }
+        if (Paced)
+        {
+            var wait = last + 1 / Rate - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        var now = clock.Elapsed.TotalSeconds;
+        var delta = now - last;
+        last = now;
+        return delta;
+    }
+
+    public void SampleDevices(GameRuntime runtime)
+    {
+        runtime.Screen.Width = Width;
+        runtime.Screen.Height = Height;
+    }
+
+    public TiltControls ReadTiltControls() => default;
+
+    public Vector3? ReadSensor() => null;
+
+    public void BeginFrame()
+    {
+    }
+
+    public void Draw(DrawList list) => FramesDrawn++;
+
+    public void EndFrame(GameRuntime runtime, bool last)
+    {
+    }
+
+    public void SyncAudio(AudioSystem audio)
+    {
+    }
+
+    public void Close(GameRuntime runtime)
+    {
+    }
+}

@@ -1,0 +1,45 @@
+using System.Text.Json;
+
+namespace Vessoria.Tests;
+
+/// <summary>Whole runs through the one host: scripted keys turn the device, and timers count from their own frame.</summary>
+[Collection(GameRuns.Name)]
+public class HostRunTests
+{
+    /// <summary>A key held by a script for 22 frames of 1/60 s turns the device 120°/s × 0.367 s ≈ 44°.</summary>
+    internal static void AssertHeldKeyTurnsTheGlass(IReadOnlyList<JsonElement> trace)
+    {
+        var tilt = trace.Max(f => f.GetProperty("tilt").GetDouble());
+        Assert.InRange(tilt, 42.5, 45.5);
+        var glass = trace.Where(f => f.TryGetProperty("drink", out _)).Min(f => f.GetProperty("drink").GetProperty("angle").GetDouble());
+        Assert.True(glass < -30, "the glass did not follow the device: " + glass + "°");
+        // Let go, the device eases back upright.
+        Assert.InRange(trace[^1].GetProperty("tilt").GetDouble(), -1, 1);
+    }
+
+    internal static readonly string[] HoldRight = ["300 keydown Right", "322 keyup Right"];
+
+    [Fact]
+    public void A_key_held_by_a_script_turns_the_glass_headless()
+    {
+        using var run = new RunGame();
+        var code = run.Run("--headless", "--frames", "400", "--dt", "0.0166667", "--scene", "Game", "--seed", "4",
+            "--input", run.Script(HoldRight), "--trace", run.TracePath);
+        Assert.Equal(0, code);
+        AssertHeldKeyTurnsTheGlass(run.Trace());
+    }
+
+    [Fact]
+    public void The_first_drop_lands_300_ms_after_filling_starts_and_the_next_every_300_ms()
+    {
+        using var run = new RunGame();
+        Assert.Equal(0, run.Run("--headless", "--frames", "90", "--dt", "0.02", "--scene", "Game", "--seed", "5", "--trace", run.TracePath));
+        var trace = run.Trace();
+        var filling = trace.First(f => f.TryGetProperty("drink", out var d) && d.GetProperty("filling").GetBoolean());
+        var drops = trace.Where(f => f.GetProperty("drops").GetArrayLength() > 0).Take(3).ToList();
+        Assert.Equal(3, drops.Count);
+        var start = filling.GetProperty("time").GetDouble();
+        var times = drops.Select(f => Math.Round(f.GetProperty("time").GetDouble() - start, 6)).ToArray();
+        Assert.Equal([0.3, 0.6, 0.9], times);
+    }
+}
