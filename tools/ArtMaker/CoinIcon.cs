@@ -26,11 +26,19 @@ internal static class CoinIcon
         // The coin's edge shows as a darker band below the face: it is seen a touch from above.
         using (var edge = Paint.Fill(Paint.Rgb(150, 88, 10)))
             c.DrawCircle(C, C + 1.2f, R, edge);
-        using (var rim = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(10, 4), Paint.P(54, 60),
-                   [Paint.Rgb(255, 240, 150), Paint.Rgb(232, 170, 40), Paint.Rgb(164, 100, 12)]) })
+        using (var rim = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(10, 4), Paint.P(54, 60),
+                   [Paint.Rgb(255, 240, 150), Paint.Rgb(232, 170, 40), Paint.Rgb(164, 100, 12)])
+        })
             c.DrawCircle(C, C, R, rim);
-        using (var face = new SKPaint { IsAntialias = true, Shader = Paint.Radial(Paint.P(25, 22), 36,
-                   [Paint.Rgb(255, 234, 124), Paint.Rgb(247, 192, 52), Paint.Rgb(206, 138, 22)], [0f, 0.55f, 1f]) })
+        using (var face = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Radial(Paint.P(25, 22), 36,
+                   [Paint.Rgb(255, 234, 124), Paint.Rgb(247, 192, 52), Paint.Rgb(206, 138, 22)], [0f, 0.55f, 1f])
+        })
             c.DrawCircle(C, C, R - 4.5f, face);
         using (var ring = Paint.Stroke(Paint.Rgb(178, 112, 16, 0.9f), 1.3f))
             c.DrawCircle(C, C, R - 4.5f, ring);
@@ -40,8 +48,12 @@ internal static class CoinIcon
         {
             c.Save(); c.Translate(0.8f, 1.2f); c.DrawPath(star, starShadow); c.Restore();
         }
-        using (var starFill = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(20, 18), Paint.P(44, 46),
-                   [Paint.Rgb(255, 252, 210), Paint.Rgb(250, 206, 80)]) })
+        using (var starFill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(20, 18), Paint.P(44, 46),
+                   [Paint.Rgb(255, 252, 210), Paint.Rgb(250, 206, 80)])
+        })
             c.DrawPath(star, starFill);
 
         using var gloss = new SKPath();

@@ -23,15 +23,22 @@ internal static class LockOverlay
         veil.AddRoundRect(Window, Corner, Corner);
 
         // Dim, cool and milky: darker at the foot so the padlock stands out, lighter at the top like frost.
-        using (var fill = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(0, Window.Top), Paint.P(0, Window.Bottom),
-                   [Paint.Rgb(150, 164, 186, 0.62f), Paint.Rgb(60, 66, 84, 0.62f), Paint.Rgb(24, 26, 36, 0.72f)], [0f, 0.5f, 1f]) })
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(0, Window.Top), Paint.P(0, Window.Bottom),
+                   [Paint.Rgb(150, 164, 186, 0.62f), Paint.Rgb(60, 66, 84, 0.62f), Paint.Rgb(24, 26, 36, 0.72f)], [0f, 0.5f, 1f])
+        })
             c.DrawPath(veil, fill);
 
         c.Save();
         c.ClipPath(veil, SKClipOperation.Intersect, true);
         Frost(c);
-        using (var halo = new SKPaint { Shader = Paint.Radial(Paint.P(Window.MidX, Window.MidY), 92,
-                   [Paint.Rgb(255, 240, 210, 0.24f), Paint.Rgb(255, 240, 210, 0f)]) })
+        using (var halo = new SKPaint
+        {
+            Shader = Paint.Radial(Paint.P(Window.MidX, Window.MidY), 92,
+                   [Paint.Rgb(255, 240, 210, 0.24f), Paint.Rgb(255, 240, 210, 0f)])
+        })
             c.DrawRect(Window, halo);
         using (var inner = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = Paint.Rgb(10, 12, 20, 0.35f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6f) })
             c.DrawPath(veil, inner);
@@ -92,20 +99,34 @@ internal static class LockOverlay
             c.Restore();
         }
 
-        using (var steel = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 11, StrokeCap = SKStrokeCap.Butt,
-                   Shader = Paint.Linear(Paint.P(cx - 30, 0), Paint.P(cx + 30, 0),
-                       [Paint.Rgb(140, 146, 158), Paint.Rgb(246, 248, 252), Paint.Rgb(170, 176, 188), Paint.Rgb(226, 230, 238), Paint.Rgb(110, 116, 128)], [0f, 0.2f, 0.5f, 0.75f, 1f]) })
+        using (var steel = new SKPaint
+        {
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 11,
+            StrokeCap = SKStrokeCap.Butt,
+            Shader = Paint.Linear(Paint.P(cx - 30, 0), Paint.P(cx + 30, 0),
+                       [Paint.Rgb(140, 146, 158), Paint.Rgb(246, 248, 252), Paint.Rgb(170, 176, 188), Paint.Rgb(226, 230, 238), Paint.Rgb(110, 116, 128)], [0f, 0.2f, 0.5f, 0.75f, 1f])
+        })
             c.DrawPath(shackle, steel);
         using (var shine = Paint.Stroke(SKColors.White.WithAlpha(0.7f), 2f))
             c.DrawArc(SKRect.Create(cx - 26, cy - 64, 52, 52), 200, 60, false, shine);
 
-        using (var brass = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(0, body.Top), Paint.P(0, body.Bottom),
-                   [Paint.Rgb(255, 226, 120), Paint.Rgb(240, 180, 50), Paint.Rgb(196, 128, 20), Paint.Rgb(150, 90, 12)], [0f, 0.35f, 0.75f, 1f]) })
+        using (var brass = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(0, body.Top), Paint.P(0, body.Bottom),
+                   [Paint.Rgb(255, 226, 120), Paint.Rgb(240, 180, 50), Paint.Rgb(196, 128, 20), Paint.Rgb(150, 90, 12)], [0f, 0.35f, 0.75f, 1f])
+        })
             c.DrawPath(bodyPath, brass);
         c.Save();
         c.ClipPath(bodyPath, SKClipOperation.Intersect, true);
-        using (var gloss = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(0, body.Top), Paint.P(0, body.Top + 26),
-                   [SKColors.White.WithAlpha(0.6f), SKColors.White.WithAlpha(0f)]) })
+        using (var gloss = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(0, body.Top), Paint.P(0, body.Top + 26),
+                   [SKColors.White.WithAlpha(0.6f), SKColors.White.WithAlpha(0f)])
+        })
             c.DrawRoundRect(SKRect.Create(body.Left + 5, body.Top + 3, body.Width - 10, 24), 10, 10, gloss);
         using (var lowEdge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = Paint.Rgb(110, 60, 0, 0.45f), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3f) })
             c.DrawPath(bodyPath, lowEdge);

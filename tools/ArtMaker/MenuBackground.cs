@@ -26,12 +26,18 @@ internal static class MenuBackground
         Paint.DrawBlurred(c, room, 3f, SKRect.Create(Width, Height));
 
         // A warm pool of light where the drink buttons sit.
-        using (var pool = new SKPaint { Shader = Paint.Radial(Paint.P(Width / 2f, Height * 0.5f), Width * 0.75f,
-                   [Paint.Rgb(255, 200, 140, 0.16f), Paint.Rgb(255, 180, 110, 0.06f), Paint.Rgb(255, 160, 90, 0f)], [0f, 0.5f, 1f]) })
+        using (var pool = new SKPaint
+        {
+            Shader = Paint.Radial(Paint.P(Width / 2f, Height * 0.5f), Width * 0.75f,
+                   [Paint.Rgb(255, 200, 140, 0.16f), Paint.Rgb(255, 180, 110, 0.06f), Paint.Rgb(255, 160, 90, 0f)], [0f, 0.5f, 1f])
+        })
             c.DrawRect(0, 0, Width, Height, pool);
         // Quieter bands above and below for the title, the balance and the advert banner.
-        using (var bands = new SKPaint { Shader = Paint.Linear(Paint.P(0, 0), Paint.P(0, Height),
-                   [Paint.Rgb(10, 6, 4, 0.55f), Paint.Rgb(10, 6, 4, 0f), Paint.Rgb(10, 6, 4, 0f), Paint.Rgb(10, 6, 4, 0.6f)], [0f, 0.2f, 0.78f, 1f]) })
+        using (var bands = new SKPaint
+        {
+            Shader = Paint.Linear(Paint.P(0, 0), Paint.P(0, Height),
+                   [Paint.Rgb(10, 6, 4, 0.55f), Paint.Rgb(10, 6, 4, 0f), Paint.Rgb(10, 6, 4, 0f), Paint.Rgb(10, 6, 4, 0.6f)], [0f, 0.2f, 0.78f, 1f])
+        })
             c.DrawRect(0, 0, Width, Height, bands);
         Paint.Grain(c, Width, Height, 0.03f, 37);
         output.Save(s, "Sprites/Ui/menu_background.png");

@@ -23,8 +23,12 @@ internal static class MuteBadge
         Paint.Shadow(c, disc, 2f, 2f, 0.45f);
         using (var ring = Paint.Fill(Paint.Rgb(250, 250, 252)))
             c.DrawCircle(C, C, R, ring);
-        using (var fill = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(0, C - R), Paint.P(0, C + R),
-                   [Paint.Rgb(246, 96, 84), Paint.Rgb(214, 44, 48), Paint.Rgb(160, 20, 34)], [0f, 0.5f, 1f]) })
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(0, C - R), Paint.P(0, C + R),
+                   [Paint.Rgb(246, 96, 84), Paint.Rgb(214, 44, 48), Paint.Rgb(160, 20, 34)], [0f, 0.5f, 1f])
+        })
             c.DrawCircle(C, C, R - 3f, fill);
         c.Save();
         using var inner = new SKPath();

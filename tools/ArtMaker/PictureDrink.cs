@@ -26,8 +26,11 @@ internal static class PictureDrink
         c.ClipPath(liquid, SKClipOperation.Intersect, true);
         // The game's body is a little see-through, made to lie over a dark café; on its own, over any
         // ground, it needs a solid layer of its deeper colour under it to keep its strength.
-        using (var under = new SKPaint { Shader = Paint.Linear(Paint.P(0, level), Paint.P(0, glass.InnerBottomY),
-                   [Colour(style, 1f).WithAlpha(style.DeepAlpha), Colour(style, 3f).WithAlpha(style.DeepAlpha)]) })
+        using (var under = new SKPaint
+        {
+            Shader = Paint.Linear(Paint.P(0, level), Paint.P(0, glass.InnerBottomY),
+                   [Colour(style, 1f).WithAlpha(style.DeepAlpha), Colour(style, 3f).WithAlpha(style.DeepAlpha)])
+        })
             c.DrawRect(bounds, under);
         c.DrawImage(images.Get($"Drinks/{style.Id}/liquid.png"), BodySource, bounds, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
 
@@ -36,23 +39,33 @@ internal static class PictureDrink
         // Shade with the drink's own deep colour; pale drinks (milk, lemonade) scatter light rather than
         // swallow it, so their sides only go a little darker.
         float lum = 0.3f * style.Mid.X + 0.59f * style.Mid.Y + 0.11f * style.Mid.Z;
-        float k = lum > 0.8f ? 0.45f : 1f;
+        float k = style.Creamy ? 0.6f : lum > 0.8f ? 0.45f : 1f;
         SKColor shade = Paint.Scale(ToColor(style.Deep), lum > 0.8f ? 0.45f : 0.3f);
-        using (var round = new SKPaint { Shader = Paint.Linear(Paint.P(l, 0), Paint.P(r, 0),
+        using (var round = new SKPaint
+        {
+            Shader = Paint.Linear(Paint.P(l, 0), Paint.P(r, 0),
                    [shade.WithAlpha(0.42f * k), shade.WithAlpha(0.08f * k), SKColors.White.WithAlpha(0.10f), shade.WithAlpha(0f), shade.WithAlpha(0.15f * k), shade.WithAlpha(0.5f * k)],
-                   [0f, 0.16f, 0.3f, 0.55f, 0.8f, 1f]) })
+                   [0f, 0.16f, 0.3f, 0.55f, 0.8f, 1f])
+        })
             c.DrawRect(bounds, round);
         // Deeper down the drink looks denser.
-        using (var deep = new SKPaint { Shader = Paint.Linear(Paint.P(0, level), Paint.P(0, glass.InnerBottomY),
-                   [shade.WithAlpha(0f), shade.WithAlpha(0.18f * k)]) })
+        using (var deep = new SKPaint
+        {
+            Shader = Paint.Linear(Paint.P(0, level), Paint.P(0, glass.InnerBottomY),
+                   [shade.WithAlpha(0f), shade.WithAlpha(0.18f * k)])
+        })
             c.DrawRect(bounds, deep);
         c.Restore();
 
         // The top face, lit from above, and the bright meniscus ring where it meets the glass.
         SKRect face = glass.EllipseAt(level, hw);
         SKColor top = Colour(style, 0f), band = ToColor(style.Band);
-        using (var faceFill = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(0, face.Top), Paint.P(0, face.Bottom),
-                   [Paint.Mix(top, band, 0.7f).WithAlpha(0.95f), Paint.Mix(top, band, 0.25f).WithAlpha(0.95f)]) })
+        using (var faceFill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(0, face.Top), Paint.P(0, face.Bottom),
+                   [Paint.Mix(top, band, 0.7f).WithAlpha(0.95f), Paint.Mix(top, band, 0.25f).WithAlpha(0.95f)])
+        })
             c.DrawOval(face, faceFill);
         using (var sheen = Paint.Soft(SKColors.White.WithAlpha(0.22f), 4f))
             c.DrawOval(face.MidX - hw * 0.25f, face.MidY - face.Height * 0.12f, hw * 0.45f, face.Height * 0.22f, sheen);
@@ -66,8 +79,12 @@ internal static class PictureDrink
         using SKPath front = glass.LiquidFront(level);
         SKColor col = Colour(style, 0.6f);
         float a = style.Creamy ? 0.9f : MathF.Min(0.75f, style.TopAlpha * 0.75f);
-        using (var veil = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(0, level), Paint.P(0, level + 46),
-                   [col.WithAlpha(a * 0.8f), col.WithAlpha(a), col.WithAlpha(0f)], [0f, 0.3f, 1f]) })
+        using (var veil = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(0, level), Paint.P(0, level + 46),
+                   [col.WithAlpha(a * 0.8f), col.WithAlpha(a), col.WithAlpha(0f)], [0f, 0.3f, 1f])
+        })
             c.DrawPath(front, veil);
         using var line = Paint.Stroke(ToColor(style.Meniscus).WithAlpha(0.55f), 1.2f);
         c.DrawArc(glass.EllipseAt(level, glass.InnerAt(level) - 0.6f), 0, 180, false, line);
@@ -126,8 +143,12 @@ internal static class PictureDrink
         head.Close();
 
         SKColor beer = Paint.Mix(Colour(style, 0f), ToColor(style.Band), 0.5f);
-        using (var fill = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(0, headTop - 10), Paint.P(0, level + 4),
-                   [Paint.Rgb(255, 253, 246), Paint.Rgb(250, 242, 222), Paint.Rgb(240, 222, 178), beer], [0f, 0.45f, 0.82f, 1f]) })
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(0, headTop - 10), Paint.P(0, level + 4),
+                   [Paint.Rgb(255, 253, 246), Paint.Rgb(250, 242, 222), Paint.Rgb(240, 222, 178), beer], [0f, 0.45f, 0.82f, 1f])
+        })
             c.DrawPath(head, fill);
 
         c.Save();
@@ -138,8 +159,12 @@ internal static class PictureDrink
         {
             float x = glass.Cx - hwTop + 2 * hwTop * (i + rng.Range(0.2f, 0.8f)) / 16, r = rng.Range(7f, 12f);
             float y = headTop - (hwTop * PictureGlass.Tilt + 12f) * MathF.Pow(MathF.Sin(MathF.PI * (x - glass.Cx + hwTop) / (2 * hwTop)), 0.6f) + rng.Range(0f, 6f);
-            using var puff = new SKPaint { IsAntialias = true, Shader = Paint.Radial(Paint.P(x - r * 0.3f, y - r * 0.4f), r * 1.3f,
-                [SKColors.White.WithAlpha(0.9f), Paint.Rgb(250, 244, 228, 0.5f), Paint.Rgb(220, 200, 160, 0f)]) };
+            using var puff = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = Paint.Radial(Paint.P(x - r * 0.3f, y - r * 0.4f), r * 1.3f,
+                [SKColors.White.WithAlpha(0.9f), Paint.Rgb(250, 244, 228, 0.5f), Paint.Rgb(220, 200, 160, 0f)])
+            };
             c.DrawCircle(x, y, r, puff);
         }
         for (int i = 0; i < 300; i++)
@@ -151,8 +176,11 @@ internal static class PictureDrink
             using var glint = Paint.Fill(SKColors.White.WithAlpha(0.8f));
             c.DrawCircle(x - r * 0.35f, y - r * 0.35f, MathF.Max(0.35f, r * 0.3f), glint);
         }
-        using (var round = new SKPaint { Shader = Paint.Linear(Paint.P(b.Left, 0), Paint.P(b.Right, 0),
-                   [Paint.Rgb(120, 90, 50, 0.35f), Paint.Rgb(120, 90, 50, 0f), Paint.Rgb(120, 90, 50, 0f), Paint.Rgb(120, 90, 50, 0.4f)], [0f, 0.25f, 0.7f, 1f]) })
+        using (var round = new SKPaint
+        {
+            Shader = Paint.Linear(Paint.P(b.Left, 0), Paint.P(b.Right, 0),
+                   [Paint.Rgb(120, 90, 50, 0.35f), Paint.Rgb(120, 90, 50, 0f), Paint.Rgb(120, 90, 50, 0f), Paint.Rgb(120, 90, 50, 0.4f)], [0f, 0.25f, 0.7f, 1f])
+        })
             c.DrawRect(b, round);
         using (var light = Paint.Soft(SKColors.White.WithAlpha(0.6f), 5f))
             c.DrawOval(glass.Cx - hwTop * 0.3f, headTop - 3, hwTop * 0.45f, 5f, light);

@@ -86,8 +86,12 @@ internal sealed class PictureGlass(float cx, float rimY, float bottomY, Func<flo
     public void DrawBack(SKCanvas c)
     {
         using SKPath cavity = Cavity();
-        using (var tint = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(Cx - OuterAt(RimY), 0), Paint.P(Cx + OuterAt(RimY), 0),
-                   [SKColors.White.WithAlpha(0.16f), SKColors.White.WithAlpha(0.06f), SKColors.White.WithAlpha(0.10f), SKColors.White.WithAlpha(0.18f)], [0f, 0.4f, 0.75f, 1f]) })
+        using (var tint = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(Cx - OuterAt(RimY), 0), Paint.P(Cx + OuterAt(RimY), 0),
+                   [SKColors.White.WithAlpha(0.16f), SKColors.White.WithAlpha(0.06f), SKColors.White.WithAlpha(0.10f), SKColors.White.WithAlpha(0.18f)], [0f, 0.4f, 0.75f, 1f])
+        })
             c.DrawPath(cavity, tint);
         float hw = OuterAt(RimY);
         using var back = Paint.Stroke(SKColors.White.WithAlpha(0.40f), 1.6f * Edge);
@@ -107,8 +111,12 @@ internal sealed class PictureGlass(float cx, float rimY, float bottomY, Func<flo
         {
             using SKPath cavity = Cavity();
             outline.Op(cavity, SKPathOp.Difference, walls);
-            using var fill = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(Cx - hwTop, 0), Paint.P(Cx + hwTop, 0),
-                [SKColors.White.WithAlpha(0.55f), SKColors.White.WithAlpha(0.2f), SKColors.White.WithAlpha(0.14f), SKColors.White.WithAlpha(0.42f)], [0f, 0.2f, 0.8f, 1f]) };
+            using var fill = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = Paint.Linear(Paint.P(Cx - hwTop, 0), Paint.P(Cx + hwTop, 0),
+                [SKColors.White.WithAlpha(0.55f), SKColors.White.WithAlpha(0.2f), SKColors.White.WithAlpha(0.14f), SKColors.White.WithAlpha(0.42f)], [0f, 0.2f, 0.8f, 1f])
+            };
             c.DrawPath(walls, fill);
         }
 
@@ -132,16 +140,24 @@ internal sealed class PictureGlass(float cx, float rimY, float bottomY, Func<flo
         Streak(c, -0.40f, 0.05f, 0.38f);
         Streak(c, 0.72f, 0.06f, 0.42f);
         // Curved glass darkens towards its sides.
-        using (var sides = new SKPaint { Shader = Paint.Linear(Paint.P(Cx - hwTop, 0), Paint.P(Cx + hwTop, 0),
-                   [SKColors.Black.WithAlpha(0.22f), SKColors.Black.WithAlpha(0f), SKColors.Black.WithAlpha(0f), SKColors.Black.WithAlpha(0.30f)], [0f, 0.16f, 0.82f, 1f]) })
+        using (var sides = new SKPaint
+        {
+            Shader = Paint.Linear(Paint.P(Cx - hwTop, 0), Paint.P(Cx + hwTop, 0),
+                   [SKColors.Black.WithAlpha(0.22f), SKColors.Black.WithAlpha(0f), SKColors.Black.WithAlpha(0f), SKColors.Black.WithAlpha(0.30f)], [0f, 0.16f, 0.82f, 1f])
+        })
             c.DrawRect(Cx - hwTop - 2, RimY - 20, hwTop * 2 + 4, BottomY - RimY + 40, sides);
         c.Restore();
 
         // Edges: a faint dark line so the glass holds its shape on a light ground, then the lit rim.
         using (var dark = Paint.Stroke(Paint.Rgb(20, 30, 44, 0.30f * Edge), 1.2f * Edge))
             c.DrawPath(outline, dark);
-        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.3f * Edge,
-                   Shader = Paint.Linear(Paint.P(0, RimY), Paint.P(0, BottomY), [SKColors.White.WithAlpha(0.8f), SKColors.White.WithAlpha(0.35f), SKColors.White.WithAlpha(0.6f)]) })
+        using (var edge = new SKPaint
+        {
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = 1.3f * Edge,
+            Shader = Paint.Linear(Paint.P(0, RimY), Paint.P(0, BottomY), [SKColors.White.WithAlpha(0.8f), SKColors.White.WithAlpha(0.35f), SKColors.White.WithAlpha(0.6f)])
+        })
             c.DrawPath(outline, edge);
         using (var rimFront = Paint.Stroke(SKColors.White.WithAlpha(0.85f), 2.2f * Edge))
             c.DrawArc(EllipseAt(RimY, hwTop - 1), 0, 180, false, rimFront);
@@ -156,9 +172,13 @@ internal sealed class PictureGlass(float cx, float rimY, float bottomY, Func<flo
         float top = RimY + 10, bottom = BottomY - Floor * 0.4f;
         float x = Cx + at * OuterAt((top + bottom) / 2), w = MathF.Max(2f, width * OuterAt(RimY));
         c.SaveLayer();
-        using (var across = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(x - w / 2, 0), Paint.P(x + w / 2, 0),
+        using (var across = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(x - w / 2, 0), Paint.P(x + w / 2, 0),
                    [SKColors.White.WithAlpha(0f), SKColors.White.WithAlpha(alpha), SKColors.White.WithAlpha(alpha * 0.6f), SKColors.White.WithAlpha(0f)], [0f, 0.35f, 0.7f, 1f]),
-                   MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.8f) })
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.8f)
+        })
         {
             // Follow the wall's slant so the streak stays on the glass.
             using var path = new SKPath();
@@ -167,8 +187,12 @@ internal sealed class PictureGlass(float cx, float rimY, float bottomY, Func<flo
             path.LineTo(x + w / 2 + slantBottom, bottom); path.LineTo(x - w / 2 + slantBottom, bottom); path.Close();
             c.DrawPath(path, across);
         }
-        using (var along = new SKPaint { BlendMode = SKBlendMode.DstIn, Shader = Paint.Linear(Paint.P(0, top), Paint.P(0, bottom),
-                   [SKColors.White.WithAlpha(0f), SKColors.White, SKColors.White.WithAlpha(0.7f), SKColors.White.WithAlpha(0f)], [0f, 0.12f, 0.7f, 1f]) })
+        using (var along = new SKPaint
+        {
+            BlendMode = SKBlendMode.DstIn,
+            Shader = Paint.Linear(Paint.P(0, top), Paint.P(0, bottom),
+                   [SKColors.White.WithAlpha(0f), SKColors.White, SKColors.White.WithAlpha(0.7f), SKColors.White.WithAlpha(0f)], [0f, 0.12f, 0.7f, 1f])
+        })
             c.DrawRect(Cx - OuterAt(RimY) - 4, top, OuterAt(RimY) * 2 + 8, bottom - top, along);
         c.Restore();
     }
@@ -184,15 +208,23 @@ internal sealed class PictureGlass(float cx, float rimY, float bottomY, Func<flo
         stem.QuadTo(Cx + hwStem, bottom - 10, Cx + hwStem, (top + bottom) / 2);
         stem.QuadTo(Cx + hwStem, top + 10, Cx + hwStem + 3, top);
         stem.Close();
-        using (var fill = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(Cx - hwStem, 0), Paint.P(Cx + hwStem, 0),
-                   [SKColors.White.WithAlpha(0.6f), SKColors.White.WithAlpha(0.15f), drink.WithAlpha(0.25f), SKColors.White.WithAlpha(0.45f)], [0f, 0.35f, 0.65f, 1f]) })
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(Cx - hwStem, 0), Paint.P(Cx + hwStem, 0),
+                   [SKColors.White.WithAlpha(0.6f), SKColors.White.WithAlpha(0.15f), drink.WithAlpha(0.25f), SKColors.White.WithAlpha(0.45f)], [0f, 0.35f, 0.65f, 1f])
+        })
             c.DrawPath(stem, fill);
         using (var edge = Paint.Stroke(Paint.Rgb(20, 30, 44, 0.25f * Edge), 1f * Edge))
             c.DrawPath(stem, edge);
 
         SKRect foot = EllipseAt(FootY, FootHalfWidth);
-        using (var disc = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(foot.Left, 0), Paint.P(foot.Right, 0),
-                   [SKColors.White.WithAlpha(0.55f), SKColors.White.WithAlpha(0.18f), SKColors.White.WithAlpha(0.4f)]) })
+        using (var disc = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(foot.Left, 0), Paint.P(foot.Right, 0),
+                   [SKColors.White.WithAlpha(0.55f), SKColors.White.WithAlpha(0.18f), SKColors.White.WithAlpha(0.4f)])
+        })
             c.DrawOval(foot, disc);
         using (var thickness = Paint.Stroke(SKColors.White.WithAlpha(0.7f), 2.4f * Edge))
             c.DrawArc(foot, 0, 180, false, thickness);

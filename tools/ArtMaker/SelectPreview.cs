@@ -36,12 +36,25 @@ internal static class SelectPreview
             IconSizes(c, images, 10, y);
         Save(sheet, path);
 
+        if (File.Exists(Path.Combine(assetRoot, "Icon/vessoria.png")))
+        {
+            using SKSurface icons = Paint.NewSurface(1550, 370);
+            IconSizes(icons.Canvas, images, 0, 0);
+            Save(icons, Path.ChangeExtension(path, null) + "_icon.png");
+        }
+
         // The mock screen alone, at the size it is judged at.
         if (File.Exists(Path.Combine(assetRoot, "Sprites/Ui/menu_background.png")))
         {
             using SKSurface screen = Paint.NewSurface(540, 960);
             MockSelectScreen(screen.Canvas, images, SKRect.Create(540, 960));
             Save(screen, Path.ChangeExtension(path, null) + "_screen.png");
+            if (File.Exists(Path.Combine(assetRoot, "Sprites/Ui/popup_panel.png")))
+            {
+                using SKSurface popup = Paint.NewSurface(540, 960);
+                MockPopup(popup.Canvas, images, SKRect.Create(540, 960));
+                Save(popup, Path.ChangeExtension(path, null) + "_popup.png");
+            }
         }
     }
 
@@ -70,6 +83,31 @@ internal static class SelectPreview
         c.DrawText("1234", screen.Right - 98, screen.Top + 62, SKTextAlign.Left, font, text);
         Draw(c, images, "Sprites/Ui/badge_muted.png", SKRect.Create(screen.Left + 24, screen.Top + 28, 48, 48));
         c.Restore();
+    }
+
+    /// <summary>The ad offer popup over the dimmed selection screen: the card stretched nine-slice
+    /// (56 px borders), a drink picture, two buttons.</summary>
+    private static void MockPopup(SKCanvas c, AssetImages images, SKRect screen)
+    {
+        MockSelectScreen(c, images, screen);
+        using (var dim = Paint.Fill(SKColors.Black.WithAlpha(0.55f)))
+            c.DrawRect(screen, dim);
+        var card = SKRect.Create(screen.MidX - 220, screen.MidY - 230, 440, 420);
+        SKImage panel = images.Get("Sprites/Ui/popup_panel.png");
+        // The 256 px picture's card sits at 14..242 x 12..240; stretch it so that card lands on `card`.
+        var dest = new SKRect(card.Left - 14, card.Top - 12, card.Right + 14, card.Bottom + 16);
+        c.DrawImageNinePatch(panel, new SKRectI(56, 56, 200, 200), dest, SKFilterMode.Linear);
+        Draw(c, images, "Sprites/Select/drink_05.png", SKRect.Create(card.MidX - 96, card.Top + 20, 192, 240));
+        using var font = new SKFont(SKTypeface.FromFile(Path.Combine(images.Root, "Fonts/DejaVuSans-Bold.ttf")), 22);
+        using var ink = Paint.Fill(Paint.Rgb(70, 46, 30));
+        c.DrawText("Watch a video to unlock?", card.MidX, card.Top + 290, SKTextAlign.Center, font, ink);
+        foreach ((float x, SKColor tint) in new[] { (card.MidX - 110, Paint.Rgb(110, 200, 110)), (card.MidX + 110, Paint.Rgb(230, 120, 110)) })
+        {
+            using var t = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(tint, SKBlendMode.Modulate) };
+            c.DrawImage(images.Get("Sprites/Ui/button_round.png"), SKRect.Create(x - 40, card.Top + 310, 80, 80), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), t);
+        }
+        Draw(c, images, "Sprites/Ui/icon_play.png", SKRect.Create(card.MidX - 110 - 28, card.Top + 318, 56, 56));
+        Draw(c, images, "Sprites/Ui/icon_back.png", SKRect.Create(card.MidX + 110 - 28, card.Top + 318, 56, 56));
     }
 
     private static void IconSizes(SKCanvas c, AssetImages images, float x, float y)

@@ -29,8 +29,12 @@ internal static class WindowIcon
         using var tile = new SKPath();
         tile.AddRoundRect(Tile, Corner, Corner);
         Paint.Shadow(c, tile, 3, 3.5f, 0.45f);
-        using (var wall = new SKPaint { IsAntialias = true, Shader = Paint.Linear(Paint.P(0, Tile.Top), Paint.P(0, Tile.Bottom),
-                   [Paint.Rgb(196, 118, 52), Paint.Rgb(120, 62, 28), Paint.Rgb(52, 26, 14)], [0f, 0.55f, 1f]) })
+        using (var wall = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = Paint.Linear(Paint.P(0, Tile.Top), Paint.P(0, Tile.Bottom),
+                   [Paint.Rgb(196, 118, 52), Paint.Rgb(120, 62, 28), Paint.Rgb(52, 26, 14)], [0f, 0.55f, 1f])
+        })
             c.DrawPath(tile, wall);
 
         c.Save();
@@ -40,8 +44,13 @@ internal static class WindowIcon
             c.DrawRect(Tile, glow);
         foreach ((float x, float y, float r, float a) in new[] { (40f, 46f, 20f, 0.30f), (214f, 60f, 26f, 0.22f), (196f, 150f, 14f, 0.2f), (30f, 150f, 12f, 0.18f) })
         {
-            using var bokeh = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f),
-                Shader = Paint.Radial(Paint.P(x, y), r, [Paint.Rgb(255, 220, 160, a * 0.7f), Paint.Rgb(255, 220, 160, a), Paint.Rgb(255, 220, 160, 0f)], [0f, 0.85f, 1f]) };
+            using var bokeh = new SKPaint
+            {
+                IsAntialias = true,
+                BlendMode = SKBlendMode.Screen,
+                MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.5f),
+                Shader = Paint.Radial(Paint.P(x, y), r, [Paint.Rgb(255, 220, 160, a * 0.7f), Paint.Rgb(255, 220, 160, a), Paint.Rgb(255, 220, 160, 0f)], [0f, 0.85f, 1f])
+            };
             c.DrawCircle(x, y, r, bokeh);
         }
         // The counter the glass stands on.
