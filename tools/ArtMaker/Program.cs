@@ -1,7 +1,7 @@
 using ArtMaker;
 
 // Generates every picture the game ships with, plus the bundled font files.
-// Usage: dotnet run --project tools/ArtMaker -- [output-root] [--only=drinks,fruit,...]
+// Usage: dotnet run --project tools/ArtMaker -- [output-root] [--only=drinks,fruit,select,...]
 // The output root defaults to src/Content/Assets under the repository root.
 
 string repoRoot = RepoPaths.FindRepoRoot();
@@ -26,7 +26,13 @@ string previewPath = Path.Combine(repoRoot, "tools", "ArtMaker", "preview.png");
     ("fonts", () => Fonts.Copy(output)),
     ("fruit", () => { Fruits.Write(output); Garnish.Write(output); }),
     ("ui", () => { Ui.Write(output); Icons.Write(output); }),
-    ("preview", () => Preview.Write(outputRoot, previewPath)),
+    ("select", () => { DrinkPictures.Write(output); LockOverlay.Write(output); CoinIcon.Write(output); MuteBadge.Write(output); MenuBackground.Write(output); PopupPanel.Write(output); }),
+    ("icon", () => WindowIcon.Write(output)),
+    ("preview", () =>
+    {
+        Preview.Write(outputRoot, previewPath);
+        SelectPreview.Write(outputRoot, Path.ChangeExtension(previewPath, null) + "_select.png");
+    }),
 ];
 
 foreach ((string name, Action run) in sections)

@@ -6,7 +6,7 @@ namespace ArtMaker;
 /// seen through the glass (darker and softer, so the drink stands out in front of it).</summary>
 internal static class Scenery
 {
-    private sealed record Look(int Width, int Height, int Seed, float CounterY, float Blur, float Brightness, float BokehScale, int BokehCount);
+    internal sealed record Look(int Width, int Height, int Seed, float CounterY, float Blur, float Brightness, float BokehScale, int BokehCount);
 
     public static void WriteBackground(Output output)
     {
@@ -20,7 +20,7 @@ internal static class Scenery
         output.Save(s, "Sprites/backdrop.png");
     }
 
-    private static SKSurface Render(Look look)
+    internal static SKSurface Render(Look look)
     {
         int w = look.Width, h = look.Height;
         var rng = new Rng((ulong)look.Seed);
