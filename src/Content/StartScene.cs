@@ -20,7 +20,7 @@ public static class StartScene
     public static void Build(Scene scene, GameRuntime runtime)
     {
         var res = runtime.Resources;
-        var ru = runtime.Platform.Language == "ru";
+        var ru = LanguageNames.EnglishName(runtime.Platform.Language) == LanguageNames.Russian;
         var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
 
         var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
