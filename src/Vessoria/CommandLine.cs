@@ -25,7 +25,7 @@ public static class CommandLine
         var accel = new Option<string?>("--accelerometer") { Description = "Where tilt comes from: virtual (keys, mouse, gamepad), iio (a Linux accelerometer), none.", HelpName = "MODE" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
-        var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change).", HelpName = "MODE" };
+        var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change), broken (they load, but rewarded videos fail partway).", HelpName = "MODE" };
 
         var root = new RootCommand("Vessoria — a glass of drink to tilt, pour and shake.")
         {
@@ -45,9 +45,9 @@ public static class CommandLine
         }
 
         var adsText = (result.GetValue(ads) ?? "fill").ToLowerInvariant();
-        if (adsText is not ("fill" or "offline" or "slow"))
+        if (adsText is not ("fill" or "offline" or "slow" or "broken"))
         {
-            error.WriteLine("error: --ads must be fill, offline or slow, not '" + adsText + "'");
+            error.WriteLine("error: --ads must be fill, offline, slow or broken, not '" + adsText.ReplaceLineEndings(" ") + "'");
             exitCode = UsageError;
             return null;
         }
@@ -74,7 +74,7 @@ public static class CommandLine
             ScreenshotPath = result.GetValue(screenshot),
             Accelerometer = (result.GetValue(accel) ?? "virtual").ToLowerInvariant(),
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
-            Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, _ => Services.Ads.AdFill.Fill },
+            Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, "broken" => Services.Ads.AdFill.Broken, _ => Services.Ads.AdFill.Fill },
         };
     }
 

@@ -19,6 +19,8 @@ public sealed class GameStatics
         Gameplay.Game.Instance = null;
         SoundController.Instance = null;
         AdmobController.Instance = null;
+        AdPopup.instance = null;
+        ShowOrvaneAd.inst = null;
         GameUI.Instance = null;
         popFruitHanddler.inst = null;
         Gamedate.inst = null;

@@ -32,7 +32,7 @@ static class RewardedCard
     static readonly Color Dim = new(1, 1, 1, 0.6f);
 
     /// <summary>The skip button's rectangle in window fractions from the top-left.</summary>
-    public static Rect SkipButtonFraction => new(0.85f, 0.025f, 0.12f, 0.12f * 9f / 16f);
+    public static readonly Rect SkipButton = new(0.85f, 0.025f, 0.12f, 0.12f * 9f / 16f);
 
     public static void Draw(DrawList list, ScreenInfo screen, Font? font, RewardedTexts texts, float playedSeconds, float progress, float secondsLeft)
     {
@@ -41,11 +41,11 @@ static class RewardedCard
         list.AddRect(Vector2.Zero, new Vector2(w, h), Backdrop);
 
         var badgeSize = new Vector2(unit * 2.6f, unit * 0.62f);
-        var badgeAt = new Vector2(w * 0.04f, h * 0.025f + (SkipButtonFraction.height * h - badgeSize.Y) / 2);
+        var badgeAt = new Vector2(w * 0.04f, h * 0.025f + (SkipButton.height * h - badgeSize.Y) / 2);
         list.AddRect(badgeAt, badgeSize, Badge);
         list.AddText(font, texts.Badge, badgeAt, badgeSize, unit * 0.36f, BadgeText, TextAlign.Center, TextVerticalAlign.Middle);
 
-        var skip = SkipButtonFraction;
+        var skip = SkipButton;
         var skipAt = new Vector2(skip.x * w, skip.y * h);
         var skipSize = new Vector2(skip.width * w, skip.height * h);
         list.AddRect(skipAt, skipSize, new Color(1, 1, 1, 0.16f));

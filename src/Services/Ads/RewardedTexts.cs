@@ -28,7 +28,6 @@ public sealed class RewardedTexts
     public string Caption { get; }
     public string SkipHint { get; }
 
-    /// <summary>The texts for a language code such as "ru" or "ru-RU".</summary>
-    public static RewardedTexts For(string? language)
-        => language != null && language.StartsWith("ru", StringComparison.OrdinalIgnoreCase) ? Russian : English;
+    /// <summary>The texts for the player's language code ("ru", "en", …).</summary>
+    public static RewardedTexts For(string? language) => string.Equals(language, "ru", StringComparison.OrdinalIgnoreCase) ? Russian : English;
 }

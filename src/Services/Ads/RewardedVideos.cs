@@ -98,6 +98,9 @@ public sealed class RewardedVideos : IFrameSystem, IOverlay, IModal
         runtime.Log.Info("Rewarded video shown: " + placement);
     }
 
+    /// <summary>The skip button's rectangle in window fractions from the top-left.</summary>
+    public static Rect SkipButtonFraction => RewardedCard.SkipButton;
+
     /// <summary>Skips the video on screen, as its ✕ button does.</summary>
     public void Skip()
     {
@@ -122,7 +125,7 @@ public sealed class RewardedVideos : IFrameSystem, IOverlay, IModal
     void Play(float dt)
     {
         var input = runtime.Input;
-        if (input.RawKeyDown(Key.Escape) || (input.RawMouseButtonUp(0) && RewardedCard.SkipButtonFraction.Contains(input.mouseFraction)))
+        if (input.RawKeyDown(Key.Escape) || (input.RawMouseButtonUp(0) && SkipButtonFraction.Contains(input.mouseFraction)))
         {
             End(VideoResult.Skipped);
             return;
