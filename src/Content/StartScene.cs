@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Content;
 

@@ -27,6 +27,60 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("ru", "ru")]
+    [InlineData("RU", "ru")]
+    [InlineData("ru-RU", "ru")]
+    [InlineData("pt-BR", "pt")]
+    [InlineData("zh-Hant-TW", "zh")]
+    [InlineData("zh-yue-HK", "zh")]
+    [InlineData("sl-Latn-IT-rozaj-1994", "sl")]
+    [InlineData("de-CH-1901", "de")]
+    [InlineData("es-419", "es")]
+    [InlineData("en-US-u-ca-gregory-x-test", "en")]
+    [InlineData("fil", "fil")]
+    [InlineData("fi", "fi")]
+    public void A_language_tag_is_taken_down_to_its_language(string tag, string language)
+    {
+        var options = CommandLine.Parse(["--lang", tag], TextWriter.Null, TextWriter.Null, out var code);
+        Assert.Equal(0, code);
+        Assert.Equal(language, options?.Lang);
+    }
+
+    [Fact]
+    public void Without_the_option_the_language_is_left_to_the_system()
+    {
+        var options = CommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _);
+        Assert.Null(options?.Lang);
+    }
+
+    [Theory]
+    [InlineData("r")]
+    [InlineData("ru_")]
+    [InlineData("ru_RU")]
+    [InlineData("123")]
+    [InlineData("ru--RU")]
+    [InlineData("ru-")]
+    [InlineData("-ru")]
+    [InlineData("")]
+    [InlineData(" ru")]
+    [InlineData("ru\nRU")]
+    [InlineData("toolongtag")]
+    [InlineData("en-x")]
+    [InlineData("x-private")]
+    [InlineData("ру")]
+    [InlineData(null)]
+    public void A_malformed_language_tag_is_one_line_naming_the_option_and_exit_code_2(string? tag)
+    {
+        var error = new StringWriter();
+        string[] args = tag == null ? ["--lang"] : ["--lang", tag];
+        var options = CommandLine.Parse(args, TextWriter.Null, error, out var code);
+        Assert.Null(options);
+        Assert.Equal(CommandLine.UsageError, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--lang", line);
+    }
+
+    [Theory]
     [InlineData("5 wobble", "input.txt:2")]
     [InlineData("x tilt 10", "input.txt:2")]
     [InlineData("5 tilt", "input.txt:2")]
