@@ -1,3 +1,5 @@
+using Vessoria.Services.Ads;
+
 namespace Vessoria.Tests;
 
 [Collection(GameRuns.Name)]
@@ -15,6 +17,8 @@ public class CommandLineTests
     [InlineData(new[] { "--input", "/no/such/file" }, "--input")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--ads", "flaky" }, "--ads")]
+    [InlineData(new[] { "--ads", "broken\nslow" }, "--ads")]
     public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string named)
     {
         using var run = new RunGame();
@@ -44,6 +48,21 @@ public class CommandLineTests
         var options = CommandLine.Parse(["--lang", tag], TextWriter.Null, TextWriter.Null, out var code);
         Assert.Equal(0, code);
         Assert.Equal(language, options?.Lang);
+    }
+
+    [Theory]
+    [InlineData(null, AdFill.Fill)]
+    [InlineData("fill", AdFill.Fill)]
+    [InlineData("offline", AdFill.Offline)]
+    [InlineData("slow", AdFill.Slow)]
+    [InlineData("broken", AdFill.Broken)]
+    [InlineData("Broken", AdFill.Broken)]
+    public void The_ads_option_sets_how_the_local_ad_network_answers(string? mode, AdFill expected)
+    {
+        string[] args = mode == null ? [] : ["--ads", mode];
+        var options = CommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out var code);
+        Assert.Equal(0, code);
+        Assert.Equal(expected, options?.Ads);
     }
 
     [Fact]
@@ -100,10 +119,11 @@ public class CommandLineTests
     {
         using var run = new RunGame();
         Assert.Equal(0, run.Run("--help"));
-        foreach (var option in new[] { "--headless", "--frames", "--dt", "--scene", "--drink", "--lang", "--data-dir", "--input", "--trace", "--screenshot", "--accelerometer" })
+        foreach (var option in new[] { "--headless", "--frames", "--dt", "--scene", "--drink", "--lang", "--data-dir", "--input", "--trace", "--screenshot", "--accelerometer", "--ads" })
         {
             Assert.Contains(option, run.Stdout);
         }
+        Assert.Contains("broken", run.Stdout);
     }
 }
 
