@@ -12,7 +12,8 @@ static class RewardedCard
 {
     const int SurfaceColumns = 28;
     const int BubbleCount = 14;
-    const int BackdropBands = 10;
+    const int BackdropBands = 24;
+    const int DepthBands = 8;
     /// <summary>Height of the liquid's waves, as a share of the glass's inner height.</summary>
     const float WaveHeight = 0.025f;
     /// <summary>Waves per second on the surface.</summary>
@@ -25,7 +26,7 @@ static class RewardedCard
     static readonly Color Backdrop = new(0.05f, 0.05f, 0.08f);
     static readonly Color SceneTop = new(0.98f, 0.83f, 0.6f), SceneBottom = new(0.86f, 0.45f, 0.32f);
     static readonly Color GlassWall = new(1, 1, 1, 0.6f);
-    static readonly Color Juice = new(1f, 0.62f, 0.12f), JuiceDeep = new(0.75f, 0.33f, 0.04f, 0.55f), Foam = new(1f, 0.93f, 0.75f);
+    static readonly Color Juice = new(1f, 0.62f, 0.12f), JuiceDeep = new(0.7f, 0.3f, 0.03f, 0.3f), Foam = new(1f, 0.93f, 0.75f);
     static readonly Color Bubble = new(1f, 0.95f, 0.8f, 0.7f);
     static readonly Color Badge = new(0.98f, 0.76f, 0.2f), BadgeText = new(0.2f, 0.15f, 0.05f);
     static readonly Color BarBack = new(1, 1, 1, 0.18f), BarFill = new(0.98f, 0.76f, 0.2f);
@@ -98,8 +99,17 @@ static class RewardedCard
             list.AddRect(colMin, new Vector2(column + 0.5f, innerBottom - top), Juice);
             list.AddRect(colMin, new Vector2(column + 0.5f, MathF.Max(2f, inner.Y * 0.02f)), Foam);
         }
-        var deep = inner.Y * level * 0.55f;
-        list.AddRect(new Vector2(innerMin.X, innerBottom - deep), new Vector2(inner.X, deep), JuiceDeep);
+        // Darker toward the bottom: bands of shade stacked from the middle of the drink down.
+        var depth = inner.Y * level * 0.7f;
+        var depthBand = depth / DepthBands;
+        for (var i = 0; i < DepthBands; i++)
+        {
+            // Whole-pixel edges, so neighbouring translucent bands neither overlap nor leave a seam.
+            var top = MathF.Round(innerBottom - depth + depthBand * i);
+            var bottom = MathF.Round(innerBottom - depth + depthBand * (i + 1));
+            var shade = JuiceDeep.WithAlpha(JuiceDeep.a * (i + 1) / DepthBands);
+            list.AddRect(new Vector2(innerMin.X, top), new Vector2(inner.X, bottom - top), shade);
+        }
 
         for (var i = 0; i < BubbleCount; i++)
         {
