@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Content;
 
@@ -20,7 +20,7 @@ public static class StartScene
     public static void Build(Scene scene, GameRuntime runtime)
     {
         var res = runtime.Resources;
-        var ru = runtime.Platform.Language == "ru";
+        var ru = LanguageNames.EnglishName(runtime.Platform.Language) == LanguageNames.Russian;
         var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
 
         var camObj = new GameObject("Main Camera") { tag = "MainCamera" };

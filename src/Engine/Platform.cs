@@ -3,7 +3,7 @@ namespace Vessoria.Engine;
 /// <summary>What the game asks of the machine it runs on.</summary>
 public sealed class Platform
 {
-    /// <summary>Two-letter code of the player's language ("en", "ru", …).</summary>
+    /// <summary>Lower-case code of the player's language, without region ("en", "ru", "pt", …).</summary>
     public string Language { get; set; } = "en";
     public bool QuitRequested { get; private set; }
     /// <summary>The game asks that the screen not dim or lock while it runs.</summary>

@@ -14,6 +14,8 @@ public static class DesignStatics
         SoundController.Instance = null;
         SoundPlayer.ResetInstance();
         AdmobController.Instance = null;
+        AdPopup.instance = null;
+        ShowOrvaneAd.inst = null;
         GameUI.Instance = null;
         popFruitHanddler.inst = null;
         Gamedate.inst = null;

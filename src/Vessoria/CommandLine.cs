@@ -17,7 +17,7 @@ public static class CommandLine
         var dt = new Option<string?>("--dt") { Description = "Use this frame time in seconds instead of the clock (repeatable runs).", HelpName = "SECONDS" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene.", HelpName = "NAME" };
         var drink = new Option<string?>("--drink") { Description = "Pour this drink (its number).", HelpName = "N" };
-        var lang = new Option<string?>("--lang") { Description = "Interface language (en, ru, …) instead of the system's.", HelpName = "CODE" };
+        var lang = new Option<string?>("--lang") { Description = "Interface language as a language tag (en, ru, ru-RU, pt-BR, …) instead of the system's.", HelpName = "TAG" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saved data and the log in this folder.", HelpName = "DIR" };
         var input = new Option<string?>("--input") { Description = "Play a scripted input timeline from this file.", HelpName = "FILE" };
         var trace = new Option<string?>("--trace") { Description = "Write the game's state as a JSON line per frame to this file.", HelpName = "FILE" };
@@ -25,7 +25,7 @@ public static class CommandLine
         var accel = new Option<string?>("--accelerometer") { Description = "Where tilt comes from: virtual (keys, mouse, gamepad), iio (a Linux accelerometer), none.", HelpName = "MODE" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
-        var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change).", HelpName = "MODE" };
+        var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change), broken (they load, but rewarded videos fail partway).", HelpName = "MODE" };
 
         var seed = new Option<string?>("--seed") { Description = "Start the random draws (which fruit drops, where) from this seed, to replay a run; by default every run draws a fresh one.", HelpName = "N" };
 
@@ -47,9 +47,9 @@ public static class CommandLine
         }
 
         var adsText = (result.GetValue(ads) ?? "fill").ToLowerInvariant();
-        if (adsText is not ("fill" or "offline" or "slow"))
+        if (adsText is not ("fill" or "offline" or "slow" or "broken"))
         {
-            error.WriteLine("error: --ads must be fill, offline or slow, not '" + adsText + "'");
+            error.WriteLine("error: --ads must be fill, offline, slow or broken, not '" + adsText.ReplaceLineEndings(" ") + "'");
             exitCode = UsageError;
             return null;
         }
@@ -65,7 +65,7 @@ public static class CommandLine
             seedValue = n;
         }
         var problem = Validate(result, frames, dt, drink, lang, accel, fullscreen, windowed, input, trace, screenshot, dataDir,
-            out var framesValue, out var dtValue, out var drinkValue);
+            out var framesValue, out var dtValue, out var drinkValue, out var langCode);
         if (problem != null)
         {
             error.WriteLine("error: " + problem);
@@ -80,7 +80,7 @@ public static class CommandLine
             Dt = dtValue,
             Scene = result.GetValue(scene),
             Drink = drinkValue,
-            Lang = result.GetValue(lang)?.ToLowerInvariant(),
+            Lang = langCode,
             DataDir = result.GetValue(dataDir),
             InputFile = result.GetValue(input),
             TraceFile = result.GetValue(trace),
@@ -88,18 +88,19 @@ public static class CommandLine
             Accelerometer = (result.GetValue(accel) ?? "virtual").ToLowerInvariant(),
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Seed = seedValue,
-            Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, _ => Services.Ads.AdFill.Fill },
+            Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, "broken" => Services.Ads.AdFill.Broken, _ => Services.Ads.AdFill.Fill },
         };
     }
 
     /// <summary>The first problem with the values given, or null when they are all usable.</summary>
     static string? Validate(ParseResult result, Option<string?> frames, Option<string?> dt, Option<string?> drink, Option<string?> lang,
         Option<string?> accel, Option<bool> fullscreen, Option<bool> windowed, Option<string?> input, Option<string?> trace,
-        Option<string?> screenshot, Option<string?> dataDir, out int? framesValue, out double? dtValue, out int? drinkValue)
+        Option<string?> screenshot, Option<string?> dataDir, out int? framesValue, out double? dtValue, out int? drinkValue, out string? langCode)
     {
         framesValue = null;
         dtValue = null;
         drinkValue = null;
+        langCode = null;
 
         var framesText = result.GetValue(frames);
         if (framesText != null)
@@ -125,9 +126,14 @@ public static class CommandLine
             drinkValue = n;
         }
 
+        // Only the language of the tag matters to the game's texts: "pt-BR" is Portuguese.
         var langValue = result.GetValue(lang);
-        if (langValue != null && (langValue.Length < 2 || langValue.Length > 8 || !langValue.All(c => char.IsAsciiLetter(c) || c is '-' or '_')))
-            return "--lang needs a language code such as en or ru, not '" + langValue + "'";
+        if (langValue != null)
+        {
+            if (!LanguageTag.TryGetLanguage(langValue, out var language))
+                return "--lang needs a language tag such as en, ru or pt-BR, not '" + langValue.ReplaceLineEndings(" ") + "'";
+            langCode = language;
+        }
 
         var accelValue = (result.GetValue(accel) ?? "virtual").ToLowerInvariant();
         if (accelValue is not ("virtual" or "iio" or "none"))

@@ -2,18 +2,57 @@ using System.Globalization;
 
 namespace Vessoria;
 
-/// <summary>The player's interface language as a two-letter code.</summary>
+/// <summary>The player's interface language, as the lower-case code of its language ("ru", "en").</summary>
 public static class SystemLanguage
 {
-    public static string Detect()
+    /// <summary>The language of the C locale, and of anything that names no language.</summary>
+    public const string Fallback = "en";
+
+    // The variables that choose the language of messages, strongest first.
+    static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
+    /// <summary>The language of this process's user: its locale variables on Linux, its interface culture elsewhere.</summary>
+    public static string Detect() => Detect(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), CultureInfo.CurrentUICulture);
+
+    /// <summary>
+    /// The language from the locale variables read through <paramref name="environment"/> when
+    /// <paramref name="localeVariables"/> is set, otherwise from <paramref name="uiCulture"/>. The first
+    /// variable that is set and not empty decides, even when it names the C locale.
+    /// </summary>
+    public static string Detect(Func<string, string?> environment, bool localeVariables, CultureInfo uiCulture)
     {
-        foreach (var variable in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        if (!localeVariables) return FromLocale(uiCulture.Name);
+        foreach (var variable in LocaleVariables)
         {
-            var value = Environment.GetEnvironmentVariable(variable);
-            if (string.IsNullOrWhiteSpace(value) || value is "C" or "POSIX" || value.StartsWith("C.", StringComparison.Ordinal)) continue;
-            if (value.Length >= 2 && char.IsAsciiLetter(value[0]) && char.IsAsciiLetter(value[1])) return value[..2].ToLowerInvariant();
+            var value = environment(variable);
+            if (!string.IsNullOrEmpty(value)) return FromLocale(value);
         }
-        var culture = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-        return culture is "iv" or "" ? "en" : culture;
+        return Fallback;
+    }
+
+    /// <summary>
+    /// The language of a locale name in its POSIX or tag form ("ru_RU.UTF-8", "ru_RU@euro", "ru-RU", "RU" → "ru");
+    /// English for "C", "POSIX", an empty name and anything that names no language.
+    /// </summary>
+    public static string FromLocale(string? locale)
+    {
+        if (string.IsNullOrEmpty(locale)) return Fallback;
+        var name = locale.AsSpan();
+        var end = name.IndexOfAny('.', '@');
+        if (end >= 0) name = name[..end];
+        var region = name.IndexOfAny('_', '-');
+        if (region >= 0) name = name[..region];
+        if (name.Length is < 2 or > 8 || !OnlyAsciiLetters(name) || name.Equals("POSIX", StringComparison.OrdinalIgnoreCase))
+            return Fallback;
+        return name.ToString().ToLowerInvariant();
+    }
+
+    static bool OnlyAsciiLetters(ReadOnlySpan<char> s)
+    {
+        foreach (var c in s)
+        {
+            if (!char.IsAsciiLetter(c)) return false;
+        }
+        return true;
     }
 }

@@ -12,17 +12,5 @@ public sealed class GameStatics
 {
     public const string Name = "Game statics";
 
-    public static void Reset()
-    {
-        Drink.isFilling.Value = false;
-        Gameplay.Game.itemIndex = 0;
-        Gameplay.Game.Instance = null;
-        SoundController.Instance = null;
-        AdmobController.Instance = null;
-        GameUI.Instance = null;
-        popFruitHanddler.inst = null;
-        Gamedate.inst = null;
-        Fruits.Clear();
-        Preferences.Reset();
-    }
+    public static void Reset() => DesignStatics.Reset();
 }

@@ -1,10 +1,10 @@
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
 using Vessoria.Services;
 
 namespace Vessoria.Game.Tests;
@@ -51,7 +51,9 @@ public sealed class GameUITests : IDisposable
     [InlineData("ru", "Потряси!")]
     [InlineData("en", "Shake!")]
     [InlineData("de", "Shake!")]
-    [InlineData("RU", "Shake!")]
+    [InlineData("RU", "Потряси!")]
+    [InlineData("ru-RU", "Потряси!")]
+    [InlineData("uk", "Shake!")]
     public void Hint_text_follows_the_language(string language, string text)
     {
         LoadGame(language);

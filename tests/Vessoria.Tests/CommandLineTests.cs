@@ -1,3 +1,5 @@
+using Vessoria.Services.Ads;
+
 namespace Vessoria.Tests;
 
 [Collection(GameRuns.Name)]
@@ -17,6 +19,8 @@ public class CommandLineTests
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--seed", "lucky" }, "--seed")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
+    [InlineData(new[] { "--ads", "flaky" }, "--ads")]
+    [InlineData(new[] { "--ads", "broken\nslow" }, "--ads")]
     public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string named)
     {
         using var run = new RunGame();
@@ -26,6 +30,75 @@ public class CommandLineTests
         var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains(named, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("ru", "ru")]
+    [InlineData("RU", "ru")]
+    [InlineData("ru-RU", "ru")]
+    [InlineData("pt-BR", "pt")]
+    [InlineData("zh-Hant-TW", "zh")]
+    [InlineData("zh-yue-HK", "zh")]
+    [InlineData("sl-Latn-IT-rozaj-1994", "sl")]
+    [InlineData("de-CH-1901", "de")]
+    [InlineData("es-419", "es")]
+    [InlineData("en-US-u-ca-gregory-x-test", "en")]
+    [InlineData("fil", "fil")]
+    [InlineData("fi", "fi")]
+    public void A_language_tag_is_taken_down_to_its_language(string tag, string language)
+    {
+        var options = CommandLine.Parse(["--lang", tag], TextWriter.Null, TextWriter.Null, out var code);
+        Assert.Equal(0, code);
+        Assert.Equal(language, options?.Lang);
+    }
+
+    [Theory]
+    [InlineData(null, AdFill.Fill)]
+    [InlineData("fill", AdFill.Fill)]
+    [InlineData("offline", AdFill.Offline)]
+    [InlineData("slow", AdFill.Slow)]
+    [InlineData("broken", AdFill.Broken)]
+    [InlineData("Broken", AdFill.Broken)]
+    public void The_ads_option_sets_how_the_local_ad_network_answers(string? mode, AdFill expected)
+    {
+        string[] args = mode == null ? [] : ["--ads", mode];
+        var options = CommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out var code);
+        Assert.Equal(0, code);
+        Assert.Equal(expected, options?.Ads);
+    }
+
+    [Fact]
+    public void Without_the_option_the_language_is_left_to_the_system()
+    {
+        var options = CommandLine.Parse([], TextWriter.Null, TextWriter.Null, out _);
+        Assert.Null(options?.Lang);
+    }
+
+    [Theory]
+    [InlineData("r")]
+    [InlineData("ru_")]
+    [InlineData("ru_RU")]
+    [InlineData("123")]
+    [InlineData("ru--RU")]
+    [InlineData("ru-")]
+    [InlineData("-ru")]
+    [InlineData("")]
+    [InlineData(" ru")]
+    [InlineData("ru\nRU")]
+    [InlineData("toolongtag")]
+    [InlineData("en-x")]
+    [InlineData("x-private")]
+    [InlineData("ру")]
+    [InlineData(null)]
+    public void A_malformed_language_tag_is_one_line_naming_the_option_and_exit_code_2(string? tag)
+    {
+        var error = new StringWriter();
+        string[] args = tag == null ? ["--lang"] : ["--lang", tag];
+        var options = CommandLine.Parse(args, TextWriter.Null, error, out var code);
+        Assert.Null(options);
+        Assert.Equal(CommandLine.UsageError, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--lang", line);
     }
 
     [Theory]
@@ -48,10 +121,11 @@ public class CommandLineTests
     {
         using var run = new RunGame();
         Assert.Equal(0, run.Run("--help"));
-        foreach (var option in new[] { "--headless", "--frames", "--dt", "--scene", "--drink", "--lang", "--data-dir", "--input", "--trace", "--screenshot", "--accelerometer" })
+        foreach (var option in new[] { "--headless", "--frames", "--dt", "--scene", "--drink", "--lang", "--data-dir", "--input", "--trace", "--screenshot", "--accelerometer", "--ads" })
         {
             Assert.Contains(option, run.Stdout);
         }
+        Assert.Contains("broken", run.Stdout);
     }
 }
 

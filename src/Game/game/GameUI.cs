@@ -27,7 +27,7 @@ public sealed class GameUI : Component
     protected override void Awake()
     {
         Instance = this;
-        if (shakeText != null) shakeText.text = Runtime.Platform.Language == "ru" ? "Потряси!" : "Shake!";
+        if (shakeText != null) shakeText.text = LanguageNames.EnglishName(Runtime.Platform.Language) == LanguageNames.Russian ? "Потряси!" : "Shake!";
     }
 
     protected override void OnDestroy()

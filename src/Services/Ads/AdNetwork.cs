@@ -8,8 +8,8 @@ namespace Vessoria.Services.Ads;
 /// <summary>
 /// The desktop's stand-in for an advertising service: banners and interstitials that load after a delay
 /// (or never, or slowly, as <see cref="Mode"/> says), a banner strip at the bottom of the window that the
-/// game's layout leaves room for, and an interstitial card that covers the window, pauses the game and
-/// holds its input until the player closes it.
+/// game's layout leaves room for, an interstitial card that covers the window, pauses the game and
+/// holds its input until the player closes it, and rewarded videos (<see cref="Rewarded"/>).
 /// </summary>
 public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
 {
@@ -19,6 +19,8 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
     public const float SlowDelay = 20f;
     /// <summary>The banner's height as a share of the window's height (150 of 1920 reference pixels).</summary>
     public const float BannerHeightFraction = 150f / 1920f;
+    /// <summary>Default length of a rewarded video, seconds of real time.</summary>
+    public const float DefaultVideoSeconds = 5f;
 
     readonly GameRuntime runtime;
     readonly List<BannerView> banners = new();
@@ -33,9 +35,14 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         runtime.FrameSystems.Add(FrameOrder.Modals, this);
         runtime.Overlays.Add(this);
         runtime.Input.AddModal(this);
+        Rewarded = new RewardedVideos(this, runtime);
     }
 
     public AdFill Mode { get; set; } = AdFill.Fill;
+    /// <summary>The rewarded-video service.</summary>
+    public RewardedVideos Rewarded { get; }
+    /// <summary>How long a rewarded video plays, seconds of real time.</summary>
+    public float VideoSeconds { get; set; } = DefaultVideoSeconds;
     public bool Initialized { get; private set; }
     public int OverlayOrder => 1000;
     /// <summary>The interstitial on screen now, if any.</summary>
@@ -67,14 +74,11 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
     public void InitializeMediation() => MediationInitialized = true;
 
     /// <summary>The rewarded-video service's game id, once initialised.</summary>
-    public string? RewardedGameId { get; private set; }
-    public bool RewardedTestMode { get; private set; }
+    public string? RewardedGameId => Rewarded.GameId;
+    public bool RewardedTestMode => Rewarded.TestMode;
 
-    public void InitializeRewarded(string gameId, bool testMode)
-    {
-        RewardedGameId = gameId;
-        RewardedTestMode = testMode;
-    }
+    /// <summary>Initialises the rewarded-video service; its first video starts loading.</summary>
+    public void InitializeRewarded(string gameId, bool testMode) => Rewarded.Initialize(gameId, testMode);
 
     public BannerView CreateBanner(string adUnitId, AdPosition position)
     {
@@ -90,23 +94,25 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         return i;
     }
 
-    float Delay => Mode switch { AdFill.Slow => SlowDelay, _ => FillDelay };
+    /// <summary>How long a request started now takes to load, seconds of real time.</summary>
+    internal float LoadDelay => Mode switch { AdFill.Slow => SlowDelay, _ => FillDelay };
 
     internal void StartLoad(BannerView b)
     {
         b.State = AdState.Loading;
-        b.remaining = Delay;
+        b.remaining = LoadDelay;
     }
 
     internal void StartLoad(InterstitialAd i)
     {
         i.State = AdState.Loading;
-        i.remaining = Delay;
+        i.remaining = LoadDelay;
     }
 
     internal void Present(InterstitialAd ad)
     {
-        if (showing != null) return;
+        // One advert at a time: an interstitial asked for while a video plays stays loaded for later.
+        if (showing != null || Rewarded.IsShowing) return;
         ad.State = AdState.Showing;
         showing = ad;
         InterstitialsShown++;

@@ -9,6 +9,8 @@ public enum AdFill
     Offline,
     /// <summary>Requests load, but too slowly to be ready at the next scene change.</summary>
     Slow,
+    /// <summary>Everything loads as with <see cref="Fill"/>, but rewarded videos break off partway and fail.</summary>
+    Broken,
 }
 
 public enum AdState { Idle, Loading, Loaded, Failed, Showing, Closed }

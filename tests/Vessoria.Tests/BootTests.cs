@@ -1,0 +1,45 @@
+using System.Reflection;
+using Vessoria.Content;
+using Vessoria.Engine;
+using Vessoria.Gameplay;
+
+namespace Vessoria.Tests;
+
+[Collection(GameRuns.Name)]
+public class BootTests
+{
+    /// <summary>Every static that holds a live component or scene object, found by reflection over the game.</summary>
+    static IEnumerable<FieldInfo> ObjectStatics() =>
+        typeof(Drink).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            .Where(f => !f.IsLiteral && !f.IsInitOnly && (typeof(Engine.Core.Component).IsAssignableFrom(f.FieldType) || typeof(Engine.Core.GameObject).IsAssignableFrom(f.FieldType)));
+
+    [Fact]
+    public void The_one_reset_list_forgets_every_object_a_played_run_holds_in_a_static()
+    {
+        using var runtime = GameBoot.Boot(new BootSettings { Seed = 8 }, "Game");
+        var host = new GameHost(runtime, new HeadlessPlatform { Paced = false }, new HostOptions { FixedDelta = 1.0 / 60 });
+        for (var i = 0; i < 120; i++) host.RunFrame();
+        Assert.Contains(ObjectStatics(), f => f.GetValue(null) != null);
+
+        // While the run's objects are all still alive, so none has cleared its own static on the way out.
+        DesignStatics.Reset();
+
+        var left = ObjectStatics().Where(f => f.GetValue(null) != null).Select(f => f.DeclaringType!.Name + "." + f.Name).ToList();
+        Assert.Empty(left);
+        Assert.Equal(0, Game.itemIndex);
+        Assert.False(Drink.isFilling.Value);
+        Assert.Equal(0, Fruits.FreeCount);
+    }
+
+    [Fact]
+    public void A_boot_in_a_later_scene_passes_through_the_first_so_its_kept_controllers_exist()
+    {
+        using var runtime = GameBoot.Boot(new BootSettings { Seed = 9, Drink = 4 }, "Game");
+        Assert.Equal("Game", runtime.Scenes.ActiveScene.name);
+        Assert.NotNull(SoundController.Instance);
+        Assert.NotNull(AdmobController.Instance);
+        Assert.Equal(4, Game.itemIndex);
+        Assert.Equal(9, runtime.Seed);
+    }
+}
