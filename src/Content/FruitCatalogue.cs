@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vessoria.Gameplay;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Physics;
 using Vessoria.Engine.Rendering;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Content;
 

@@ -1,6 +1,6 @@
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Rendering;
+using Vessoria.Gameplay;
 using Vessoria.Services;
 
 namespace Vessoria.Content;

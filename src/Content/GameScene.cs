@@ -1,10 +1,10 @@
 using System.Numerics;
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Content;
 

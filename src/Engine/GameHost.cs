@@ -1,8 +1,6 @@
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 
-
-
 namespace Vessoria.Engine;
 
 /// <summary>How a <see cref="GameHost"/> runs: frame time, length, and what it plays and records.</summary>

@@ -2,8 +2,6 @@ using Vessoria.Engine.Audio;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 
-
-
 namespace Vessoria.Engine;
 
 /// <summary>

@@ -1,11 +1,11 @@
 using System.Text.Json;
-using R3;
 using GlobalStatsLib;
-using Vessoria.Gameplay;
+using R3;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
 using Vessoria.Services;
 
 namespace Vessoria;

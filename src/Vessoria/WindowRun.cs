@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Vessoria.Desktop;
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
 using Vessoria.Services;
 
 namespace Vessoria;

@@ -1,10 +1,5 @@
 using Vessoria.Engine.Rendering;
 
-
-
-
-
-
 namespace Vessoria.Desktop.Tests;
 
 public class TextLayoutTests

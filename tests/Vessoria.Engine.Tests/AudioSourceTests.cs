@@ -1,10 +1,6 @@
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 
-
-
-
-
 namespace Vessoria.Engine.Tests;
 
 public class AudioSourceTests

@@ -135,6 +135,28 @@ public sealed class ReactiveDefaults
 [Collection(nameof(ReactiveDefaults))]
 public class GameClockTests
 {
+    sealed class Named(string name, List<string> log) : IFrameSystem
+    {
+        public void Update(float unscaledDeltaTime) => log.Add(name);
+    }
+
+    [Fact]
+    public void Frame_systems_run_in_their_order_whatever_the_order_they_were_added_in()
+    {
+        using var game = new TestGame();
+        var log = new List<string>();
+        var systems = game.Runtime.FrameSystems;
+        systems.Add(FrameOrder.Game, new Named("game", log));
+        systems.Add(FrameOrder.Ui, new Named("ui", log));
+        systems.Add(FrameOrder.Modals, new Named("modal", log));
+        systems.Add(FrameOrder.Ui, new Named("ui2", log));
+        var removed = new Named("gone", log);
+        systems.Add(FrameOrder.Modals, removed);
+        Assert.True(systems.Remove(removed));
+        game.Step();
+        Assert.Equal(["modal", "ui", "ui2", "game"], log);
+    }
+
     [Fact]
     public void Interval_ticks_on_game_time_without_drift()
     {
@@ -170,6 +192,37 @@ public class GameClockTests
 
         var epoch = game.Runtime.Clock.GetUtcNow() - TimeSpan.FromSeconds(1.5);
         Assert.Equal([epoch + TimeSpan.FromSeconds(0.5)], fired);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.02)]
+    [InlineData(0.05)]
+    public void An_interval_started_in_a_first_enabled_step_counts_from_that_frames_time(double frame)
+    {
+        var ticks = new List<double>();
+        double started = -1;
+        GameObject? late = null;
+        using var game = TestGame.With((_, g) => late = new GameObject("Late"));
+        game.Steps(7, frame);
+        late!.SetActive(false);
+        game.Step(frame);
+        var c = game.Traced(late, "late");
+        c.OnStart = t =>
+        {
+            started = game.Runtime.Time.timeAsDouble;
+            Observable.Interval(TimeSpan.FromMilliseconds(300)).Subscribe(_ => ticks.Add(game.Runtime.Time.timeAsDouble)).AddTo(t);
+        };
+        late.SetActive(true);
+        game.Steps((int)Math.Ceiling(1.0 / frame) + 1, frame);
+
+        // Each tick lands on the first frame at or after start + n × 300 ms, never a frame before it.
+        Assert.True(ticks.Count >= 3, "ticks: " + ticks.Count);
+        for (var n = 0; n < 3; n++)
+        {
+            var due = started + 0.3 * (n + 1);
+            Assert.InRange(ticks[n], due - 1e-9, due + frame - 1e-9);
+        }
     }
 
     [Fact]

@@ -1,9 +1,5 @@
 using Vessoria.Engine.Devices;
 
-
-
-
-
 namespace Vessoria.Engine.Tests;
 
 public class InputTests
@@ -80,5 +76,54 @@ public class InputTests
     {
         Assert.Equal(expected != Key.None, KeyNames.TryParse(text, out var key));
         Assert.Equal(expected, key);
+    }
+
+    sealed class Card : IModal
+    {
+        public bool Up;
+        public bool HoldsInput => Up;
+    }
+
+    [Fact]
+    public void A_modal_holds_the_input_while_it_is_up_and_reads_it_raw()
+    {
+        using var game = new TestGame();
+        var input = game.Runtime.Input;
+        var card = new Card { Up = true };
+        input.AddModal(card);
+        input.SetKey(Key.Escape, true);
+        input.SetMouseButton(0, true);
+        game.Step();
+
+        Assert.True(input.Blocked);
+        Assert.False(input.GetKeyDown(Key.Escape));
+        Assert.False(input.GetMouseButtonDown(0));
+        Assert.True(input.RawKeyDown(Key.Escape));
+
+        card.Up = false;
+        Assert.False(input.Blocked);
+        Assert.True(input.GetKey(Key.Escape));
+        input.RemoveModal(card);
+        card.Up = true;
+        Assert.False(input.Blocked);
+    }
+
+    [Fact]
+    public void A_key_a_script_holds_stays_held_whatever_the_real_keyboard_says()
+    {
+        using var game = new TestGame();
+        var input = game.Runtime.Input;
+        var held = new List<bool>();
+        for (var frame = 0; frame < 6; frame++)
+        {
+            // A window writes the real keyboard every frame; then the script plays.
+            input.SetKey(Key.Right, false);
+            if (frame == 1) input.SetScriptedKey(Key.Right, true);
+            if (frame == 4) input.SetScriptedKey(Key.Right, false);
+            game.Step();
+            held.Add(input.GetKey(Key.Right));
+        }
+        Assert.Equal([false, true, true, true, false, false], held);
+        Assert.False(input.ScriptHolds(Key.Right));
     }
 }

@@ -1,10 +1,6 @@
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 
-
-
-
-
 namespace Vessoria.Engine.Tests;
 
 [Serializable]

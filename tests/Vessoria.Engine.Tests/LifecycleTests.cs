@@ -1,9 +1,5 @@
 using Vessoria.Engine.Core;
 
-
-
-
-
 namespace Vessoria.Engine.Tests;
 
 public class LifecycleTests

@@ -1,10 +1,6 @@
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Reactive;
 
-
-
-
-
 namespace Vessoria.Engine.Tests;
 
 public class LifetimeTests
@@ -57,8 +53,10 @@ public class LifetimeTests
             {
                 inScene = new GameObject("S").AddComponent<TraceComponent>();
                 kept = new GameObject("K").AddComponent<TraceComponent>();
-            }),
-            ("B", (_, _) => { }));
+            }
+        ),
+            ("B", (_, _) => { }
+        ));
         Component.DontDestroyOnLoad(kept!.gameObject);
         var a = new Counting().AddTo(inScene!);
         var b = new Counting().AddTo(kept);

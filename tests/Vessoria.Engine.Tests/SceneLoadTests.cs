@@ -1,10 +1,6 @@
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 
-
-
-
-
 namespace Vessoria.Engine.Tests;
 
 public class SceneLoadTests
@@ -26,7 +22,8 @@ public class SceneLoadTests
                 keeper = g.Traced(new GameObject("K"), "k");
                 keeper.TraceFrames = false;
                 keeper.OnStart = k => Component.DontDestroyOnLoad(k.gameObject);
-            }),
+            }
+        ),
             ("Second", (_, g) => g.Traced(new GameObject("S"), "s").TraceFrames = false));
         game.Step(Short);
         game.TakeTrace();
@@ -100,8 +97,10 @@ public class SceneLoadTests
                 Component.DontDestroyOnLoad(kept);
                 g.Traced(kept, "k").TraceFrames = false;
                 g.Trace.Add("built");
-            }),
-            ("Second", (_, _) => { }));
+            }
+        ),
+            ("Second", (_, _) => { }
+        ));
         Assert.Equal("built k:Awake k:OnEnable", game.TakeTrace());
 
         game.Runtime.Scenes.LoadScene("Second");

@@ -1,6 +1,6 @@
-using Vessoria.Gameplay;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
+using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Ads;
 

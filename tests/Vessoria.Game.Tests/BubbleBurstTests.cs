@@ -1,7 +1,7 @@
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Devices;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Game.Tests;
 

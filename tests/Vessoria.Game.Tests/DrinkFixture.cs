@@ -1,11 +1,11 @@
 using System.Numerics;
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Game.Tests;
 

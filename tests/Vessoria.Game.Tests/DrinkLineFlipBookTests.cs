@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Game.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using R3;
-using Vessoria.Gameplay;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Game.Tests;
 

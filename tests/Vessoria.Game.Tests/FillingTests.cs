@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vessoria.Gameplay;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Devices;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Game.Tests;
 

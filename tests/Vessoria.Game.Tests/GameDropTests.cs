@@ -1,8 +1,8 @@
 using R3;
-using Vessoria.Gameplay;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Diagnostics;
+using Vessoria.Gameplay;
 using GameController = Vessoria.Gameplay.Game;
 
 namespace Vessoria.Game.Tests;

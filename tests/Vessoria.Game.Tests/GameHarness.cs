@@ -4,11 +4,6 @@ using Vessoria.Engine.Diagnostics;
 using Vessoria.Services;
 using Vessoria.Services.Storage;
 
-
-
-
-
-
 namespace Vessoria.Game.Tests;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Vessoria.Gameplay;
 using Vessoria.Engine.Rendering;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Game.Tests;
 

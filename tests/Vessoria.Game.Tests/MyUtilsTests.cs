@@ -1,8 +1,8 @@
-using Vessoria.Gameplay;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Game.Tests;
 

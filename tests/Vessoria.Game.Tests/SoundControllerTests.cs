@@ -1,9 +1,9 @@
-using Vessoria.Gameplay;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
 using Vessoria.Services;
 
 namespace Vessoria.Game.Tests;

@@ -1,8 +1,8 @@
 using GlobalStatsLib;
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Diagnostics;
+using Vessoria.Gameplay;
 using Vessoria.Services;
 
 namespace Vessoria.Game.Tests;

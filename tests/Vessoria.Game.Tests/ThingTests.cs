@@ -1,9 +1,9 @@
 using System.Numerics;
 using GlobalStatsLib;
-using Vessoria.Gameplay;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Game.Tests;
 

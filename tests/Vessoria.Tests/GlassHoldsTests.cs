@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vessoria.Content;
-using Vessoria.Gameplay;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Tests;
 

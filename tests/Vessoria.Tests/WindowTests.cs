@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Raylib_cs;
 
 namespace Vessoria.Tests;
@@ -74,5 +75,98 @@ public class WindowTests
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    [Fact]
+    public void In_the_window_a_key_held_by_a_script_turns_the_glass()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        using var run = new RunGame();
+        var (code, stderr) = RunGameProcess("--frames", "400", "--dt", "0.0166667", "--scene", "Game", "--seed", "4",
+            "--input", run.Script(HostRunTests.HoldRight), "--trace", run.TracePath, "--data-dir", run.Dir);
+        Assert.True(code == 0, stderr);
+        HostRunTests.AssertHeldKeyTurnsTheGlass(run.Trace());
+    }
+
+    static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    static string Xdotool(string xdotool, params string[] args)
+    {
+        var start = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    /// <summary>xdotool's click presses and releases at once: both reach the window between two of its polls.</summary>
+    [Fact]
+    public async Task A_click_pressed_and_released_within_one_frame_presses_play()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        var xdotool = FindOnPath("xdotool");
+        Assert.SkipUnless(xdotool != null, "xdotool is not installed");
+        using var run = new RunGame();
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vessoria.dll"));
+        foreach (var a in new[] { "--frames", "300", "--windowed", "--seed", "2", "--trace", run.TracePath, "--data-dir", run.Dir }) start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            // Wait for the start screen's buttons to show in the trace, then click the play button's centre.
+            JsonElement? play = null;
+            for (var tries = 0; tries < 200 && play == null; tries++)
+            {
+                Thread.Sleep(50);
+                play = ReadPlayButton(run.TracePath);
+            }
+            Assert.True(play != null, "the start screen never showed its play button");
+            var window = Xdotool(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Vessoria").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            var geometry = Xdotool(xdotool!, "getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+            var rect = play.Value.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+            var x = geometry["X"] + (int)((rect[0] + rect[2] / 2) * geometry["WIDTH"]);
+            var y = geometry["Y"] + (int)((rect[1] + rect[3] / 2) * geometry["HEIGHT"]);
+            Xdotool(xdotool!, "mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Thread.Sleep(200);
+            Xdotool(xdotool!, "click", "1");
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not finish its frames");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        Assert.True(game.ExitCode == 0, await stderr);
+        Assert.Contains(run.Trace(), f => f.GetProperty("scene").GetString() == "Game");
+    }
+
+    static JsonElement? ReadPlayButton(string tracePath)
+    {
+        if (!File.Exists(tracePath)) return null;
+        string[] lines;
+        try
+        {
+            using var stream = new FileStream(tracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(stream);
+            lines = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        // The writer may be part-way through the last line.
+        if (lines.Length < 2) return null;
+        using var doc = JsonDocument.Parse(lines[^2]);
+        foreach (var b in doc.RootElement.GetProperty("buttons").EnumerateArray())
+        {
+            if (b.GetProperty("name").GetString() == "PlayButton") return b.Clone();
+        }
+        return null;
     }
 }

@@ -22,7 +22,7 @@ public sealed class World
 
     internal CoroutineScheduler Coroutines { get; }
 
-    /// <summary>Sprite renderers, cameras and other registries that follow enable state.</summary>
+    /// <summary>The enabled cameras, sprite renderers and particle emitters: each adds itself when enabled and leaves when disabled.</summary>
     public List<Camera> Cameras { get; } = new();
     public List<SpriteRenderer> Sprites { get; } = new();
     public List<ParticleEmitter> Emitters { get; } = new();
@@ -60,7 +60,6 @@ public sealed class World
         c.effectiveEnabled = want;
         if (want)
         {
-            Register(c);
             Call(c, Phase.OnEnable);
             if (!c.effectiveEnabled || c.IsDestroyed) return;
             if (!c.started && !c.startQueued)
@@ -78,27 +77,6 @@ public sealed class World
             RemoveFromLists(c);
             c.StopAllCoroutines();
             Call(c, Phase.OnDisable);
-            Unregister(c);
-        }
-    }
-
-    void Register(Component c)
-    {
-        switch (c)
-        {
-            case Camera cam: Cameras.Add(cam); break;
-            case SpriteRenderer sr: Sprites.Add(sr); break;
-            case ParticleEmitter pe: Emitters.Add(pe); break;
-        }
-    }
-
-    void Unregister(Component c)
-    {
-        switch (c)
-        {
-            case Camera cam: Cameras.Remove(cam); break;
-            case SpriteRenderer sr: Sprites.Remove(sr); break;
-            case ParticleEmitter pe: Emitters.Remove(pe); break;
         }
     }
 
@@ -225,7 +203,6 @@ public sealed class World
             RemoveFromLists(c);
             c.StopAllCoroutines();
             Call(c, Phase.OnDisable);
-            Unregister(c);
         }
         if (c.awakened) Call(c, Phase.OnDestroy);
         c.IsDestroyed = true;
@@ -263,7 +240,6 @@ public sealed class World
             RemoveFromLists(c);
             c.StopAllCoroutines();
             Call(c, Phase.OnDisable);
-            Unregister(c);
         }
         var kids = go.transform.children;
         for (var i = 0; i < kids.Count; i++) DisableTree(kids[i].gameObject);

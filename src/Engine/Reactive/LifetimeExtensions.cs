@@ -1,9 +1,5 @@
 using Vessoria.Engine.Core;
 
-
-
-
-
 namespace Vessoria.Engine.Reactive;
 
 public static class LifetimeExtensions

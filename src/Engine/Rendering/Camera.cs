@@ -6,6 +6,10 @@ namespace Vessoria.Engine.Rendering;
 /// <summary>An orthographic camera; a child camera turns with its parent.</summary>
 public sealed class Camera : Component
 {
+    protected internal override void OnEnable() => Runtime.World.Cameras.Add(this);
+
+    protected internal override void OnDisable() => Runtime.World.Cameras.Remove(this);
+
     /// <summary>Half the view height in world units.</summary>
     public float orthographicSize = 5f;
     /// <summary>Cameras draw in increasing depth order; a later one draws over an earlier one.</summary>

@@ -9,6 +9,8 @@ namespace Vessoria.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
+    protected internal override void OnEnable() => Runtime.World.Emitters.Add(this);
+
     public Sprite? sprite;
     public Color color = new(1, 1, 1, 0.7f);
     public int sortingOrder;
@@ -79,5 +81,9 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    protected internal override void OnDisable() => count = 0;
+    protected internal override void OnDisable()
+    {
+        count = 0;
+        Runtime.World.Emitters.Remove(this);
+    }
 }

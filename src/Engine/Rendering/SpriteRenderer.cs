@@ -6,6 +6,10 @@ namespace Vessoria.Engine.Rendering;
 /// <summary>Draws a sprite at its object's pose.</summary>
 public sealed class SpriteRenderer : Component
 {
+    protected internal override void OnEnable() => Runtime.World.Sprites.Add(this);
+
+    protected internal override void OnDisable() => Runtime.World.Sprites.Remove(this);
+
     public Sprite? sprite;
     public Color color = Color.white;
     public Material? material;

@@ -1,10 +1,6 @@
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 
-
-
-
-
 namespace Vessoria.Engine.UI;
 
 /// <summary>

@@ -1,9 +1,5 @@
 using Vessoria.Engine.Core;
 
-
-
-
-
 namespace Vessoria.Engine.UI;
 
 /// <summary>Settings shared by everything on its object and below: fading, and whether it takes the pointer.</summary>

@@ -1,9 +1,5 @@
 using Vessoria.Engine.Rendering;
 
-
-
-
-
 namespace Vessoria.Engine.UI;
 
 /// <summary>A text label drawn in its rectangle.</summary>

@@ -3,11 +3,6 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Services;
 
-
-
-
-
-
 namespace Vessoria.Gameplay;
 
 /// <summary>

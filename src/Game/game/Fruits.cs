@@ -1,10 +1,5 @@
 using Vessoria.Engine.Core;
 
-
-
-
-
-
 namespace Vessoria.Gameplay;
 
 /// <summary>

@@ -3,11 +3,6 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.UI;
 
-
-
-
-
-
 namespace Vessoria.Gameplay;
 
 /// <summary>The start screen's play button and back key: play pours a drink; Escape here quits.</summary>

@@ -1,6 +1,5 @@
 using Vessoria.Engine;
 
-
 namespace Vessoria.Services.Platform;
 
 /// <summary>How long a toast stays up: short 2 s, long 3.5 s.</summary>

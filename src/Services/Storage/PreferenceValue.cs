@@ -1,9 +1,5 @@
 using Vessoria.Engine.UI;
 
-
-
-
-
 namespace Vessoria.Services.Storage;
 
 internal enum PreferenceKind : byte { Int, Float, String }

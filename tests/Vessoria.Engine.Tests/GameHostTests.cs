@@ -1,0 +1,150 @@
+using System.Numerics;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
+
+namespace Vessoria.Engine.Tests;
+
+public class GameHostTests
+{
+    /// <summary>A platform that writes what the host asks of it into a log, and plays a real keyboard.</summary>
+    sealed class RecordingPlatform(List<string> log) : IHostPlatform
+    {
+        public bool RealRightHeld;
+        public bool Closed;
+        public bool CloseRequested { get; set; }
+
+        public bool Open(GameRuntime runtime, out string problem)
+        {
+            problem = "";
+            log.Add("open");
+            return true;
+        }
+
+        public double WaitForFrame() => 1.0 / 60;
+
+        public void SampleDevices(GameRuntime runtime)
+        {
+            log.Add("devices");
+            runtime.Input.SetKey(Key.Right, RealRightHeld);
+        }
+
+        public TiltControls ReadTiltControls() => new() { TurnRight = RealRightHeld };
+        public Vector3? ReadSensor() => null;
+        public void BeginFrame() => log.Add("begin");
+        public void Draw(DrawList list) => log.Add("draw");
+        public void EndFrame(GameRuntime runtime, bool last) => log.Add(last ? "end(last)" : "end");
+        public void SyncAudio(AudioSystem audio) => log.Add("audio");
+
+        public void Close(GameRuntime runtime)
+        {
+            Closed = true;
+            log.Add("close");
+        }
+    }
+
+    sealed class Trace(List<string> log) : IFrameTrace
+    {
+        public void Write(int frame, GameRuntime runtime) => log.Add("trace " + frame);
+    }
+
+    sealed class Store(List<string> log) : IPersistentStore
+    {
+        public bool IsDirty { get; set; }
+
+        public bool Flush()
+        {
+            log.Add("flush");
+            IsDirty = false;
+            return true;
+        }
+    }
+
+    sealed class StepProbe(List<string> log) : IFrameSystem
+    {
+        public void Update(float unscaledDeltaTime) => log.Add("step");
+    }
+
+    [Fact]
+    public void A_frame_runs_devices_script_step_drawing_sound_trace_and_saving_in_that_order()
+    {
+        using var game = new TestGame(("Main", (_, _) => { }));
+        var log = new List<string>();
+        game.Runtime.FrameSystems.Add(FrameOrder.Game, new StepProbe(log));
+        var store = new Store(log) { IsDirty = true };
+        var platform = new RecordingPlatform(log);
+        var options = new HostOptions
+        {
+            MaxFrames = 2,
+            Trace = new Trace(log),
+            Store = store,
+            Script = InputScript.Parse(["0 key F"], "input.txt"),
+            BeforeFrame = i => log.Add("script applied: F " + (game.Runtime.Input.ScriptHolds(Key.F) ? "held" : "free")),
+        };
+
+        Assert.Equal(GameHost.ExitOk, new GameHost(game.Runtime, platform, options).Run());
+
+        Assert.Equal(
+        [
+            "open",
+            "devices", "script applied: F held", "begin", "step", "draw", "end", "audio", "trace 0", "flush",
+            "devices", "script applied: F free", "begin", "step", "draw", "end(last)", "audio", "trace 1",
+            "close",
+        ], log);
+    }
+
+    [Fact]
+    public void A_key_a_script_holds_turns_the_device_though_the_real_keyboard_lets_go_every_frame()
+    {
+        using var game = new TestGame(("Main", (_, _) => { }));
+        var platform = new RecordingPlatform([]);
+        var host = new GameHost(game.Runtime, platform, new HostOptions
+        {
+            MaxFrames = 80,
+            FixedDelta = 1.0 / 60,
+            Script = InputScript.Parse(["40 keydown Right", "62 keyup Right"], "input.txt"),
+            // The real key is held in frames 1 to 4 only.
+            AfterFrame = i => platform.RealRightHeld = i < 4,
+        });
+        var tilts = new List<float>();
+        while (host.RunFrame()) tilts.Add(host.Device.Tilt);
+
+        // The real key turns it too; then 22 scripted frames of 1/60 s at the keys' 120°/s.
+        Assert.Equal(8f, tilts[4], 0.1f);
+        Assert.Equal(0f, tilts[39], 0.1f);
+        Assert.Equal(44f, tilts.Max(), 0.5f);
+        Assert.True(tilts[^1] < tilts.Max(), "let go, the device eases back");
+        var g = game.Runtime.Input.acceleration;
+        Assert.Equal(TiltModel.GravityFor(tilts[^1]).X, g.X, 4);
+    }
+
+    [Fact]
+    public void A_quit_or_a_closed_window_ends_the_run_before_the_next_frame_and_closes_the_platform()
+    {
+        using var game = new TestGame(("Main", (_, _) => { }));
+        var log = new List<string>();
+        var platform = new RecordingPlatform(log);
+        var host = new GameHost(game.Runtime, platform, new HostOptions { Script = InputScript.Parse(["3 quit"], "input.txt"), Trace = new Trace(log) });
+        Assert.Equal(GameHost.ExitOk, host.Run());
+        Assert.Equal(3, host.FrameIndex);
+        Assert.True(platform.Closed);
+
+        using var second = new TestGame(("Main", (_, _) => { }));
+        var closing = new RecordingPlatform([]);
+        var run = new GameHost(second.Runtime, closing, new HostOptions { AfterFrame = i => closing.CloseRequested = i == 1 });
+        Assert.Equal(GameHost.ExitOk, run.Run());
+        Assert.Equal(2, run.FrameIndex);
+    }
+
+    [Fact]
+    public void A_failing_frame_is_reported_with_exit_code_1_and_the_platform_still_closes()
+    {
+        using var game = new TestGame(("Main", (_, _) => { }));
+        var platform = new RecordingPlatform([]);
+        var errors = new StringWriter();
+        var host = new GameHost(game.Runtime, platform, new HostOptions { BeforeFrame = _ => throw new InvalidOperationException("boom") });
+        Assert.Equal(GameHost.ExitGameFailed, host.Run(errors));
+        Assert.StartsWith("error: the game stopped: System.InvalidOperationException: boom", errors.ToString());
+        Assert.True(platform.Closed);
+    }
+}
