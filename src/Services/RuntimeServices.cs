@@ -3,8 +3,6 @@ using Vessoria.Services.Ads;
 using Vessoria.Services.Platform;
 using Vessoria.Services.Storage;
 
-
-
 namespace Vessoria.Services;
 
 /// <summary>The services of this project as properties of a runtime.</summary>
@@ -21,6 +19,36 @@ public static class RuntimeServices
             get => runtime.Services.GetOrAdd<IToasts>(() => new LoggedToasts(runtime.Log));
             set => runtime.Services.Set(value);
         }
+
+        /// <summary>Alert dialogs over the game, which hold its input while up; registered on first use.</summary>
+        public AlertDialogs Dialogs => AlertDialogs.Install(runtime);
+
+        /// <summary>Runtime permissions, asked once in a dialog and remembered in <see cref="Prefs"/>.</summary>
+        public PermissionService Permissions => runtime.Services.GetOrAdd(() => new PermissionService(runtime));
+
+        /// <summary>Opens links in other applications; until a desktop sets its opener, links are logged and not opened.</summary>
+        public ILinkOpener Links
+        {
+            get => runtime.Services.GetOrAdd<ILinkOpener>(() => new LoggedLinks(runtime.Log));
+            set => runtime.Services.Set(value);
+        }
+
+        /// <summary>The clipboard; until a desktop sets its own, one kept in memory.</summary>
+        public IClipboard Clipboard
+        {
+            get => runtime.Services.GetOrAdd<IClipboard>(() => new MemoryClipboard());
+            set => runtime.Services.Set(value);
+        }
+
+        /// <summary>Desktop notifications; until a desktop sets its notifier, they are logged and reported as not shown.</summary>
+        public INotifier Notifier
+        {
+            get => runtime.Services.GetOrAdd<INotifier>(() => new LoggedNotifier(runtime.Log));
+            set => runtime.Services.Set(value);
+        }
+
+        /// <summary>Hands work from background threads back to the main thread, at the start of a frame.</summary>
+        public MainThreadQueue MainThread => MainThreadQueue.Of(runtime);
 
         /// <summary>
         /// The player's saved settings and coins. The boot sets the store of the user's data folder; until
