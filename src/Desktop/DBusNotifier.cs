@@ -47,7 +47,8 @@ public sealed class DBusNotifier : INotifier, IDisposable
             string? problem;
             try
             {
-                problem = await SendAsync(title, content).WaitAsync(Timeout).ConfigureAwait(false);
+                // The library may finish a call on its connection's reading thread: carry on elsewhere, never there.
+                problem = await SendAsync(title, content).WaitAsync(Timeout).ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
             }
             catch (TimeoutException)
             {
