@@ -24,5 +24,7 @@ public sealed class GameStatics
         Gamedate.inst = null;
         Fruits.Clear();
         Preferences.Reset();
+        NativeFeatues.inst = null;
+        NativeFeatues.nativeJavaClass = null;
     }
 }
