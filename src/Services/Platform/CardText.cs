@@ -6,12 +6,14 @@ namespace Vessoria.Services.Platform;
 /// </summary>
 public static class CardText
 {
+    // The font size is the line's height, about 1.16 em of the game's font; these are its advances in
+    // that unit, rounded up.
     /// <summary>Advance of an average letter, as a multiple of the font size.</summary>
-    const float LetterWidth = 0.6f;
+    const float LetterWidth = 0.53f;
     /// <summary>Advance of a capital or wide letter, as a multiple of the font size.</summary>
-    const float WideWidth = 0.78f;
-    /// <summary>Advance of a narrow letter (i, l, punctuation, space), as a multiple of the font size.</summary>
-    const float NarrowWidth = 0.34f;
+    const float WideWidth = 0.74f;
+    /// <summary>Advance of a narrow letter (i, l, t, punctuation, space), as a multiple of the font size.</summary>
+    const float NarrowWidth = 0.32f;
     /// <summary>Line advance as a multiple of the font size, as the desktop draws text.</summary>
     public const float LineHeight = 1.2f;
 
@@ -25,7 +27,7 @@ public static class CardText
 
     static float Advance(char ch)
     {
-        if (" .,:;'!|ilj()[]".Contains(ch)) return NarrowWidth;
+        if (" .,:;'!|iljtfrI()[]".Contains(ch)) return NarrowWidth;
         if (char.IsUpper(ch) || "mwшщжфыю—".Contains(ch)) return WideWidth;
         // Ideographs and other wide scripts take a full em.
         if (ch >= '\u2E80') return 1f;
