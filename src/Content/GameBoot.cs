@@ -2,6 +2,7 @@ using Vessoria.Engine;
 using Vessoria.Engine.Rendering;
 using Vessoria.Gameplay;
 using Vessoria.Services;
+using Vessoria.Services.Platform;
 
 namespace Vessoria.Content;
 
@@ -19,8 +20,11 @@ public static class GameBoot
         runtime.Log.Info("Random seed " + settings.Seed + " (replay this run with --seed " + settings.Seed + ").");
         ContentPack.Register(runtime, settings.AssetsFolder);
         if (settings.OpenStore != null) runtime.Prefs = settings.OpenStore(runtime.Log);
+        var font = runtime.Resources.LoadFont("Fonts/DejaVuSans.ttf");
         runtime.Ads.Mode = settings.Ads;
-        runtime.Ads.Font = runtime.Resources.LoadFont("Fonts/DejaVuSans.ttf");
+        runtime.Ads.Font = font;
+        ToastOverlay.Install(runtime).Font = font;
+        AlertDialogs.Install(runtime).Font = font;
         MasterMute.Install(runtime);
         runtime.Platform.Language = settings.Language;
         DesignStatics.Reset();

@@ -15,6 +15,8 @@ public sealed class DrawListExecutor : IDisposable
     const float LineHeight = 1.2f;
     /// <summary>Extra space between letters, pixels at the base size.</summary>
     const float LetterSpacing = 0f;
+    /// <summary>Segments per rounded corner.</summary>
+    const int RoundedSegments = 8;
 
     readonly TextureCache textures = new();
     readonly FontCache fonts;
@@ -40,6 +42,10 @@ public sealed class DrawListExecutor : IDisposable
                 case DrawKind.Rect:
                     SetBlend(Engine.Rendering.BlendMode.Alpha);
                     Raylib.DrawRectangleV(c.Position, c.Size, ToRaylib(c.Color));
+                    break;
+                case DrawKind.RoundedRect:
+                    SetBlend(Engine.Rendering.BlendMode.Alpha);
+                    DrawRoundedRect(in c);
                     break;
                 case DrawKind.Text:
                     SetBlend(Engine.Rendering.BlendMode.Alpha);
@@ -72,6 +78,15 @@ public sealed class DrawListExecutor : IDisposable
         var src = new Rectangle(c.Source.x, c.Source.y, c.Source.width, c.Source.height);
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
         Raylib.DrawTexturePro(tex, src, dest, c.Origin, c.Rotation, ToRaylib(c.Color));
+    }
+
+    void DrawRoundedRect(in DrawCommand c)
+    {
+        var shorter = MathF.Min(c.Size.X, c.Size.Y);
+        if (shorter <= 0) return;
+        // Raylib takes the radius as a share of half the shorter side.
+        var roundness = Math.Clamp(c.Radius * 2f / shorter, 0f, 1f);
+        Raylib.DrawRectangleRounded(new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), roundness, RoundedSegments, ToRaylib(c.Color));
     }
 
     void DrawText(in DrawCommand c)

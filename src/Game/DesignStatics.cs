@@ -19,6 +19,8 @@ public static class DesignStatics
         GameUI.Instance = null;
         popFruitHanddler.inst = null;
         Gamedate.inst = null;
+        NativeFeatues.inst = null;
+        NativeFeatues.nativeJavaClass = null;
         Fruits.Clear();
         Preferences.Reset();
     }

@@ -36,6 +36,7 @@ public static class WindowRun
             DebugLines = () => DrinkLines(),
         };
         var platform = new DesktopHost(desktop);
+        DesktopServices.Install(runtime);
         if (trace != null) trace.Extra = WriteOutput;
         var code = new GameHost(runtime, platform, hostOptions).Run(stderr);
         if (remember && code == GameHost.ExitOk)

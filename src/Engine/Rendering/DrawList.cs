@@ -3,7 +3,7 @@ using Vessoria.Engine.UI;
 
 namespace Vessoria.Engine.Rendering;
 
-public enum DrawKind { Clear, Sprite, Rect, Text, ClipBegin, ClipEnd }
+public enum DrawKind { Clear, Sprite, Rect, Text, ClipBegin, ClipEnd, RoundedRect }
 
 public enum TextAlign { Left, Center, Right }
 
@@ -34,6 +34,8 @@ public struct DrawCommand
     public TextVerticalAlign VerticalAlign;
     /// <summary>Lines run past the box's width instead of wrapping at it.</summary>
     public bool NoWrap;
+    /// <summary>Corner radius of a rounded rectangle, pixels.</summary>
+    public float Radius;
 }
 
 /// <summary>The frame's drawing, built by the engine, executed by the backend, recorded by tests.</summary>
@@ -63,6 +65,16 @@ public sealed class DrawList
         ref var c = ref Add(DrawKind.Rect);
         c.Position = topLeft;
         c.Size = size;
+        c.Color = color;
+    }
+
+    /// <summary>A filled rectangle with round corners of <paramref name="radius"/> pixels (cut to half the shorter side).</summary>
+    public void AddRoundedRect(Vector2 topLeft, Vector2 size, float radius, Color color)
+    {
+        ref var c = ref Add(DrawKind.RoundedRect);
+        c.Position = topLeft;
+        c.Size = size;
+        c.Radius = radius;
         c.Color = color;
     }
 

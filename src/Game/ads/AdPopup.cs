@@ -59,5 +59,11 @@ public sealed class AdPopup : Component
         ShowLongToast(LanguageController.GetString("orvane_failed"));
     }
 
-    static void ShowLongToast(string text) => GameRuntime.Current.Toasts.Show(text, ToastLength.Long);
+    /// <summary>Through the extras on the popup's own object; without them the toast is still shown.</summary>
+    void ShowLongToast(string text)
+    {
+        var extras = GetComponent<AndroidExtras>();
+        if (extras != null) extras.showToast(text);
+        else Runtime.Toasts.Show(text, ToastLength.Long);
+    }
 }

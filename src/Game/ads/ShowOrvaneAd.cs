@@ -91,5 +91,10 @@ public sealed class ShowOrvaneAd : Component
         SoundController.Instance?.Play("coins", false);
     }
 
-    static void ShowLongToast(string text) => GameRuntime.Current.Toasts.Show(text, ToastLength.Long);
+    /// <summary>Through the native features where they run; without them the toast is still shown.</summary>
+    static void ShowLongToast(string text)
+    {
+        if (NativeFeatues.inst != null && NativeFeatues.nativeJavaClass != null) NativeFeatues.inst.ShowLongToast(text);
+        else GameRuntime.Current.Toasts.Show(text, ToastLength.Long);
+    }
 }

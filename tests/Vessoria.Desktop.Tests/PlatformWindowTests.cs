@@ -1,0 +1,78 @@
+using Raylib_cs;
+using Vessoria.Engine;
+using Vessoria.Services;
+using Vessoria.Services.Platform;
+
+namespace Vessoria.Desktop.Tests;
+
+[Collection(nameof(WindowCollection))]
+public sealed class PlatformWindowTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "vessoria-platform-window-" + Guid.NewGuid().ToString("N"));
+    readonly GameRuntime runtime = new(randomSeed: 12345);
+
+    public PlatformWindowTests()
+    {
+        runtime.Scenes.Register("Test", _ => { });
+        runtime.LoadFirstScene("Test");
+        DesktopServices.Install(runtime);
+    }
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Fact]
+    public void A_dialog_and_a_toast_are_drawn_over_the_game_and_the_clipboard_works_while_the_window_is_open()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        var shot = Path.Combine(folder, "platform.png");
+        string? pasted = null;
+        var copied = false;
+        var desktop = new DesktopOptions { ScreenshotPath = shot, AccelerometerMode = AccelerometerMode.None };
+        var options = new HostOptions
+        {
+            MaxFrames = 31,
+            FixedDelta = 1 / 60.0,
+            BeforeFrame = i =>
+            {
+                if (i != 0) return;
+                runtime.Dialogs.Show(new AlertDialog("Permission", "Allow the game to use the camera?", "Allow", "Deny"));
+                runtime.Toasts.Show("Copied to the clipboard", ToastLength.Long);
+            },
+            AfterFrame = i =>
+            {
+                if (i != 1) return;
+                copied = runtime.Clipboard.SetText("Vessoria — шейк!");
+                pasted = runtime.Clipboard.GetText();
+            },
+        };
+
+        Assert.Equal(GameHost.ExitOk, new GameHost(runtime, new DesktopHost(desktop), options).Run());
+
+        Assert.True(copied);
+        Assert.Equal("Vessoria — шейк!", pasted);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            int w = image.Width, h = image.Height;
+            // Inside the card's left padding, level with the window's middle: the light card.
+            var card = Raylib.GetImageColor(image, (int)(w * 0.08f) + 6, h / 2);
+            Assert.True(card is { R: > 220, G: > 220, B: > 210 }, $"card is {card.R},{card.G},{card.B}");
+            // Outside the card: the game under a dark veil.
+            var veiled = Raylib.GetImageColor(image, 4, h / 2);
+            Assert.True(veiled.R < 120, $"veil is {veiled.R},{veiled.G},{veiled.B}");
+            // Just above the toast's bottom edge, in its padding: the dark pill, on top of everything.
+            var toast = Raylib.GetImageColor(image, w / 2, (int)(h * 0.95f) - 5);
+            Assert.True(toast is { R: < 80, G: < 80, B: < 80 }, $"toast is {toast.R},{toast.G},{toast.B}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

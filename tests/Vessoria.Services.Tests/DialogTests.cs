@@ -1,0 +1,122 @@
+using System.Numerics;
+using Vessoria.Engine.Devices;
+using Vessoria.Services.Platform;
+
+namespace Vessoria.Services.Tests;
+
+public sealed class DialogTests
+{
+    static readonly AlertDialog TwoButtons = new("Delete?", "The glass will be emptied.", "OK", "Cancel");
+    static readonly AlertDialog OneButton = new("Note", "Sample message", "Dismiss");
+
+    [Theory]
+    [InlineData(DialogButton.Positive)]
+    [InlineData(DialogButton.Negative)]
+    public void Clicking_a_button_closes_the_dialog_and_fires_its_callback_once(DialogButton button)
+    {
+        using var run = new PlatformRun();
+        var answers = new List<DialogButton>();
+        run.Dialogs.Show(TwoButtons, answers.Add);
+        run.Step();
+        run.Click(button);
+        Assert.Null(run.Dialogs.Showing);
+        run.Click(new Vector2(0.5f, 0.5f));
+        run.Press(Key.Escape);
+        Assert.Equal([button], answers);
+    }
+
+    [Theory]
+    [InlineData(true, true, DialogButton.Negative)]
+    [InlineData(false, true, DialogButton.Positive)]
+    [InlineData(true, false, null)]
+    public void Escape_answers_with_the_negative_button_or_the_only_one(bool twoButtons, bool cancelable, DialogButton? expected)
+    {
+        using var run = new PlatformRun();
+        var answers = new List<DialogButton>();
+        run.Dialogs.Show((twoButtons ? TwoButtons : OneButton) with { Cancelable = cancelable }, answers.Add);
+        run.Step();
+        run.Press(Key.Escape);
+        if (expected is { } b)
+        {
+            Assert.Equal([b], answers);
+            Assert.Null(run.Dialogs.Showing);
+        }
+        else
+        {
+            Assert.Empty(answers);
+            Assert.NotNull(run.Dialogs.Showing);
+        }
+    }
+
+    [Fact]
+    public void A_press_that_began_off_the_button_does_not_click_it()
+    {
+        using var run = new PlatformRun();
+        var answers = new List<DialogButton>();
+        run.Dialogs.Show(TwoButtons, answers.Add);
+        run.Step();
+        var ok = PlatformRun.Centre(run.Dialogs.ButtonFraction(DialogButton.Positive)!.Value);
+        run.Click(down: new Vector2(0.5f, 0.05f), up: ok);
+        run.Click(down: ok, up: new Vector2(0.5f, 0.05f));
+        Assert.Empty(answers);
+        Assert.NotNull(run.Dialogs.Showing);
+    }
+
+    [Fact]
+    public void The_game_beneath_reads_no_input_while_the_dialog_is_up_nor_in_the_frame_it_closes()
+    {
+        using var run = new PlatformRun();
+        run.Dialogs.Show(OneButton);
+        run.Step();
+        var input = run.Runtime.Input;
+        var ok = PlatformRun.Centre(run.Dialogs.ButtonFraction(DialogButton.Positive)!.Value);
+        run.MoveTo(ok);
+        input.SetMouseButton(0, true);
+        input.SetKey(Key.Space, true);
+        run.Step();
+        Assert.True(input.Blocked);
+        Assert.False(input.GetMouseButtonDown(0));
+        Assert.False(input.GetKey(Key.Space));
+        input.SetMouseButton(0, false);
+        run.Step();
+        Assert.Null(run.Dialogs.Showing);
+        Assert.False(input.GetMouseButtonUp(0));
+        run.Step();
+        Assert.False(input.Blocked);
+        Assert.True(input.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void Dialogs_asked_for_while_one_is_up_wait_their_turn()
+    {
+        using var run = new PlatformRun();
+        var order = new List<string>();
+        run.Dialogs.Show(OneButton, _ => order.Add("first"));
+        run.Dialogs.Show(TwoButtons, b => order.Add("second " + b));
+        // A callback that asks for another dialog puts it at the back of the line.
+        run.Dialogs.Show(OneButton with { Message = "third" }, _ =>
+        {
+            order.Add("third");
+            run.Dialogs.Show(OneButton with { Message = "fourth" }, _ => order.Add("fourth"));
+        });
+        Assert.Equal(2, run.Dialogs.QueuedCount);
+        run.Step();
+        run.Press(Key.Enter);
+        Assert.Same(TwoButtons, run.Dialogs.Showing);
+        run.Click(DialogButton.Negative);
+        Assert.Equal("third", run.Dialogs.Showing!.Message);
+        run.Click(DialogButton.Positive);
+        run.Click(DialogButton.Positive);
+        Assert.Equal(["first", "second Negative", "third", "fourth"], order);
+        Assert.Null(run.Dialogs.Showing);
+    }
+
+    [Fact]
+    public void A_one_button_dialog_has_no_negative_button()
+    {
+        using var run = new PlatformRun();
+        run.Dialogs.Show(OneButton);
+        Assert.NotNull(run.Dialogs.ButtonFraction(DialogButton.Positive));
+        Assert.Null(run.Dialogs.ButtonFraction(DialogButton.Negative));
+    }
+}
