@@ -3,6 +3,8 @@ using Vessoria.Services;
 using Vessoria.Services.Ads;
 using Vessoria.Services.Storage;
 
+
+
 namespace Vessoria.Content;
 
 /// <summary>What a run of the game starts with.</summary>

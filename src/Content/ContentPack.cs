@@ -2,6 +2,8 @@ using Vessoria.Engine;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Audio;
 
+
+
 namespace Vessoria.Content;
 
 /// <summary>Puts the game's scenes and templates into a runtime.</summary>

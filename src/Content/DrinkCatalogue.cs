@@ -1,5 +1,7 @@
 using Vessoria.Engine.Rendering;
 
+
+
 namespace Vessoria.Content;
 
 /// <summary>What makes one drink: its look, its sounds, and whether it fizzes.</summary>

@@ -2,6 +2,8 @@ using Vessoria.Engine;
 using Vessoria.Services;
 using Vessoria.Services.Platform;
 
+
+
 namespace Vessoria.Desktop;
 
 /// <summary>What the desktop gives the game in place of the phone's facilities.</summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vessoria.Engine;
 using Vessoria.Services.Platform;
 
 namespace Vessoria.Desktop;

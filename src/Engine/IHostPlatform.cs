@@ -2,6 +2,8 @@ using Vessoria.Engine.Audio;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 
+
+
 namespace Vessoria.Engine;
 
 /// <summary>

@@ -3,6 +3,8 @@ using Vessoria.Services.Ads;
 using Vessoria.Services.Platform;
 using Vessoria.Services.Storage;
 
+
+
 namespace Vessoria.Services;
 
 /// <summary>The services of this project as properties of a runtime.</summary>

@@ -3,6 +3,7 @@ using GlobalStatsLib;
 using R3;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;

@@ -1,5 +1,7 @@
 using Vessoria.Engine.Rendering;
 
+
+
 namespace Vessoria.Desktop.Tests;
 
 public class TextLayoutTests

@@ -1,6 +1,8 @@
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 
+
+
 namespace Vessoria.Engine.Tests;
 
 public class AudioSourceTests

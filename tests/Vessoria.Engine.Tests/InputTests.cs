@@ -1,5 +1,7 @@
 using Vessoria.Engine.Devices;
 
+
+
 namespace Vessoria.Engine.Tests;
 
 public class InputTests

@@ -1,6 +1,8 @@
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 
+
+
 namespace Vessoria.Engine.Tests;
 
 [Serializable]

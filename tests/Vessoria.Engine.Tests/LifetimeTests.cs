@@ -1,6 +1,8 @@
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Reactive;
 
+
+
 namespace Vessoria.Engine.Tests;
 
 public class LifetimeTests

@@ -1,5 +1,7 @@
+using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Gameplay;
+using Vessoria.Services;
 using Vessoria.Services.Ads;
 using Vessoria.Services.Platform;
 

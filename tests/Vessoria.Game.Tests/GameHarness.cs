@@ -4,6 +4,8 @@ using Vessoria.Engine.Diagnostics;
 using Vessoria.Services;
 using Vessoria.Services.Storage;
 
+
+
 namespace Vessoria.Game.Tests;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using GlobalStatsLib;
+using Vessoria.Engine;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Gameplay;
 

@@ -1,3 +1,4 @@
+using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;

@@ -1,6 +1,8 @@
 using R3;
+using Vessoria.Engine;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
+using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Ads;

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
 using Vessoria.Services;
 using Vessoria.Services.Ads;
 

@@ -1,6 +1,8 @@
 using GlobalStatsLib;
+using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Gameplay;
+using Vessoria.Services;
 using Vessoria.Services.Ads;
 using Vessoria.Services.Platform;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vessoria.Engine;
 using Vessoria.Engine.Devices;
 using Vessoria.Services.Platform;
 

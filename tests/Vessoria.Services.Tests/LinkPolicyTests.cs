@@ -1,4 +1,7 @@
+using Vessoria.Engine;
 using Vessoria.Services.Platform;
+
+
 
 namespace Vessoria.Services.Tests;
 

@@ -1,6 +1,10 @@
+using Vessoria.Engine;
 using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
 using Vessoria.Services.Platform;
 using Vessoria.Services.Storage;
+
+
 
 namespace Vessoria.Services.Tests;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Vessoria.Engine;
+using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
 using Vessoria.Services.Ads;
 using Vessoria.Services.Platform;
 

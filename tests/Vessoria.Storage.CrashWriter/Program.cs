@@ -6,6 +6,8 @@ using Vessoria.Services.Storage;
 
 
 
+
+
 // Saves preferences in a tight loop so a test can kill this process mid-save. Each save stores a counter and a
 // large text derived from it; a file that survives the kill must hold a matching pair.
 // Usage: Vessoria.Storage.CrashWriter <prefs path> <payload chars>

@@ -1,6 +1,8 @@
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Services.Storage;
 
+
+
 namespace Vessoria.Storage.Tests;
 
 /// <summary>A fresh folder for one test's preferences file, and a log that keeps what it was told.</summary>

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Vessoria.Content;
 using Vessoria.Engine;
+using Vessoria.Engine.Core;
 using Vessoria.Gameplay;
 
 namespace Vessoria.Tests;

@@ -1,4 +1,7 @@
+using Vessoria.Services;
 using Vessoria.Services.Ads;
+
+
 
 namespace Vessoria.Tests;
 

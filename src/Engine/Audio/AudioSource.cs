@@ -1,5 +1,7 @@
 using Vessoria.Engine.Core;
 
+
+
 namespace Vessoria.Engine.Audio;
 
 /// <summary>

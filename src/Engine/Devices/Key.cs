@@ -9,26 +9,3 @@ public enum Key
     Escape, Space, Enter, Backspace, Left, Right, Up, Down, LeftAlt, RightAlt, LeftShift, RightShift,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
-
-public static class KeyNames
-{
-    /// <summary>Parses a key name as scripts write it: A–Z, 0–9, Escape, Space, Enter, Backspace, arrows, F1–F12.</summary>
-    public static bool TryParse(string text, out Key key)
-    {
-        key = Key.None;
-        if (text.Length == 1 && char.IsAsciiDigit(text[0]))
-        {
-            key = Key.Alpha0 + (text[0] - '0');
-            return true;
-        }
-        if (text.Length == 1 && char.IsAsciiLetter(text[0]))
-        {
-            key = Key.A + (char.ToUpperInvariant(text[0]) - 'A');
-            return true;
-        }
-        if (text.StartsWith("Alpha", StringComparison.OrdinalIgnoreCase)) return false;
-        if (Enum.TryParse(text, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key)) return true;
-        key = Key.None;
-        return false;
-    }
-}

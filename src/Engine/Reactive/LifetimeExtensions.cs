@@ -1,5 +1,7 @@
 using Vessoria.Engine.Core;
 
+
+
 namespace Vessoria.Engine.Reactive;
 
 public static class LifetimeExtensions

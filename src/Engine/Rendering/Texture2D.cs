@@ -39,10 +39,3 @@ public sealed class Texture2D
 
     public override string ToString() => name;
 }
-
-/// <summary>A font file with the size it is rasterised at.</summary>
-public sealed class Font(string name, string path)
-{
-    public string name { get; } = name;
-    public string Path { get; } = path;
-}

@@ -1,6 +1,8 @@
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 
+
+
 namespace Vessoria.Engine.UI;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using Vessoria.Engine.Core;
 
+
+
 namespace Vessoria.Engine.UI;
 
 /// <summary>Settings shared by everything on its object and below: fading, and whether it takes the pointer.</summary>

@@ -1,5 +1,7 @@
 using Vessoria.Engine.Rendering;
 
+
+
 namespace Vessoria.Engine.UI;
 
 /// <summary>The tints a button multiplies its graphic's colour by in each of its states.</summary>

@@ -1,5 +1,7 @@
 using Vessoria.Engine.Rendering;
 
+
+
 namespace Vessoria.Engine.UI;
 
 /// <summary>A whole texture, or the part of it <see cref="uvRect"/> picks, stretched over the rectangle (a camera feed, say).</summary>

@@ -1,5 +1,7 @@
 using Vessoria.Engine.Rendering;
 
+
+
 namespace Vessoria.Engine.UI;
 
 /// <summary>A text label drawn in its rectangle.</summary>

@@ -2,6 +2,8 @@ using Vessoria.Engine;
 using Vessoria.Engine.Devices;
 using Vessoria.Services;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>M silences all output and brings it back; the choice is kept in the store.</summary>

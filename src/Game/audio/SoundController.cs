@@ -3,6 +3,8 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Services;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>

@@ -2,6 +2,8 @@ using Vessoria.Engine;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>A second holder of the click sound, made from the "SoundPlayer" template on first use.</summary>

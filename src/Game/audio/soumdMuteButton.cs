@@ -2,6 +2,8 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>Switches the looping background sound on and off, and shows which.</summary>

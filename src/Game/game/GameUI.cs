@@ -4,6 +4,8 @@ using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>The game scene's HUD: the pulsing shake hint, the back button and key, the stack of objects in play.</summary>

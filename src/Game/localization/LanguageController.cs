@@ -1,5 +1,7 @@
 using Vessoria.Engine;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>

@@ -1,5 +1,8 @@
+using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.UI;
+
+
 
 namespace Vessoria.Gameplay;
 

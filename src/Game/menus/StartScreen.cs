@@ -3,6 +3,8 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.UI;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>The start screen's play button and back key: play pours a drink; Escape here quits.</summary>

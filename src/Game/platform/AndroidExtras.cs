@@ -1,4 +1,7 @@
 using Vessoria.Engine.Core;
+using Vessoria.Services;
+
+
 
 namespace Vessoria.Gameplay;
 

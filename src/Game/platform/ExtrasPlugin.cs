@@ -2,6 +2,8 @@ using Vessoria.Engine;
 using Vessoria.Services;
 using Vessoria.Services.Platform;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>

@@ -5,6 +5,8 @@ using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Services;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>Small helpers: random choice, audio-source look-ups, colour blends, stored booleans.</summary>

@@ -1,7 +1,10 @@
+using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.UI;
 using Vessoria.Services;
 using Vessoria.Services.Platform;
+
+
 
 namespace Vessoria.Gameplay;
 

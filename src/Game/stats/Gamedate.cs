@@ -2,6 +2,8 @@ using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Services;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>Keeps the screen awake while the game runs and stores integers by name.</summary>

@@ -1,6 +1,8 @@
 using Vessoria.Engine;
 using Vessoria.Services;
 
+
+
 namespace Vessoria.Gameplay;
 
 /// <summary>The sound and vibration settings, read from the store once and written on every change.</summary>

@@ -3,6 +3,8 @@ using Vessoria.Engine.Devices;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 
+
+
 namespace Vessoria.Services.Ads;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vessoria.Engine;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
 
 namespace Vessoria.Services.Platform;
 

@@ -1,3 +1,6 @@
+using Vessoria.Engine;
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>The system clipboard: text the player can paste elsewhere.</summary>

@@ -1,3 +1,6 @@
+using Vessoria.Engine;
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>Opens addresses in the application the system has for them (a browser, a store).</summary>

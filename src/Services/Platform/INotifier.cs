@@ -1,3 +1,6 @@
+using Vessoria.Engine;
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>Notifications shown by the desktop, outside the game's window.</summary>

@@ -1,5 +1,7 @@
 using Vessoria.Engine;
 
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>How long a toast stays up: short 2 s, long 3.5 s.</summary>

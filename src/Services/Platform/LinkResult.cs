@@ -1,3 +1,6 @@
+using Vessoria.Engine;
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>The outcome of opening a link: opened, or why not (a sentence fit to show the player).</summary>

@@ -1,4 +1,7 @@
+using Vessoria.Engine;
 using Vessoria.Engine.Diagnostics;
+
+
 
 namespace Vessoria.Services.Platform;
 

@@ -1,6 +1,8 @@
 using Vessoria.Engine;
 using Vessoria.Engine.Diagnostics;
 
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>Toasts of a run that shows nothing (tools, headless runs before an overlay exists): written to the log.</summary>

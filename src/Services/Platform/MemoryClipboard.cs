@@ -1,3 +1,6 @@
+using Vessoria.Engine;
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>A clipboard kept in memory, for runs without a desktop: copying works within the run.</summary>

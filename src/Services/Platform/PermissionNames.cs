@@ -1,3 +1,7 @@
+using Vessoria.Engine;
+using Vessoria.Engine.Rendering;
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>The permissions the game asks the player for.</summary>

@@ -1,3 +1,7 @@
+using Vessoria.Engine;
+using Vessoria.Engine.Rendering;
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>The texts of the permission prompt, in English and Russian.</summary>

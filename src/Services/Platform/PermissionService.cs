@@ -1,5 +1,7 @@
 using Vessoria.Engine;
 
+
+
 namespace Vessoria.Services.Platform;
 
 /// <summary>

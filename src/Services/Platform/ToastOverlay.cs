@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vessoria.Engine;
 using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
 using Vessoria.Services.Ads;
 
 namespace Vessoria.Services.Platform;

@@ -1,5 +1,7 @@
 using Vessoria.Engine.UI;
 
+
+
 namespace Vessoria.Services.Storage;
 
 internal enum PreferenceKind : byte { Int, Float, String }
