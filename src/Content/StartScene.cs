@@ -8,12 +8,15 @@ using Vessoria.Gameplay;
 namespace Vessoria.Content;
 
 /// <summary>
-/// The scene "Start": the title over the café background, the play button, the background-music toggle,
-/// and the sound and advert controllers, which live on from here for the whole run.
+/// The scene "Start": the title over the café background, play, more games, the privacy policy and the
+/// licence, the background-music toggle, and the sound and advert controllers, which live on from here for
+/// the whole run.
 /// </summary>
 public static class StartScene
 {
     public const string Name = "Start";
+    /// <summary>The privacy-policy document.</summary>
+    public const string PolicyUrl = "https://quillfern.games/vessoria/privacy";
 
     static readonly string[] ClipNames = ["click", "back", "coins", "coktail_splash", "coktail_empty", "empty_ice", "idle"];
 
@@ -39,6 +42,8 @@ public static class StartScene
         var ads = new GameObject("AdmobController");
         var admob = ads.AddComponent<AdmobController>();
         AdSettings.Apply(admob);
+        new GameObject("ShowOrvaneAd").AddComponent<ShowOrvaneAd>();
+        new GameObject("NativeFeatues").AddComponent<NativeFeatues>();
 
         var canvas = UiKit.Canvas("Canvas");
         UiKit.Label(canvas, "Title", "Vessoria", bold, 170, new Vector2(0.5f, 1f), new Vector2(1000, 240), new Vector2(0, -330));
@@ -48,16 +53,34 @@ public static class StartScene
         var (play, _) = UiKit.RoundButton(res, canvas, "PlayButton", "icon_play", UiKit.Accent, new Vector2(0.5f, 0.5f), 380, new Vector2(0, -40));
         UiKit.Label(canvas, "PlayLabel", ru ? "Играть" : "Play", bold, 72, new Vector2(0.5f, 0.5f), new Vector2(600, 110), new Vector2(0, -330));
 
-        var (music, icon) = UiKit.RoundButton(res, canvas, "MusicButton", "icon_sound_off", UiKit.Dark, new Vector2(1f, 0f), 170, new Vector2(-140, UiKit.BannerRoom + 130));
+        var (moreGames, _) = UiKit.TextButton(canvas, "MoreGamesButton", ru ? "Другие игры" : "More games", bold, 48,
+            new Vector2(0.5f, 0.5f), new Vector2(460, 110), new Vector2(0, -500), res, UiKit.Dark);
+
+        var (music, icon) = UiKit.RoundButton(res, canvas, "MusicButton", "icon_sound_off", UiKit.Dark, new Vector2(1f, 0f), 170, new Vector2(-140, UiKit.BannerRoom + 200));
         var toggle = music.gameObject.AddComponent<soumdMuteButton>();
         toggle.img = icon;
         toggle.mute = res.LoadSprite("Sprites/Ui/icon_sound_off.png");
         toggle.notMute = res.LoadSprite("Sprites/Ui/icon_sound_on.png");
-        UiKit.Label(canvas, "Hint", ru ? "← → наклон · Пробел — встряхнуть" : "← → tilt · Space shakes", null, 40,
-            new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 60)).color = new Color(1, 1, 1, 0.6f);
 
-        var menu = canvas.AddComponent<StartScreen>();
-        menu.play = play;
-        menu.gameScene = GameScene.Name;
+        var linkColour = new Color(1f, 0.93f, 0.82f, 0.85f);
+        var (policy, policyText) = UiKit.TextButton(canvas, "PolicyButton", "Privacy Policy", null, 38,
+            new Vector2(0.5f, 0f), new Vector2(620, 70), new Vector2(-170, UiKit.BannerRoom + 55));
+        policyText.color = linkColour;
+        var (licence, licenceText) = UiKit.TextButton(canvas, "LicensButton", "Licence", null, 38,
+            new Vector2(0.5f, 0f), new Vector2(260, 70), new Vector2(300, UiKit.BannerRoom + 55));
+        licenceText.color = linkColour;
+        licence.onClick.AddPersistentListener(() => Licences.Show(runtime));
+
+        UiKit.Label(canvas, "Hint", ru ? "← → наклон · Пробел — встряхнуть" : "← → tilt · Space shakes", null, 40,
+            new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 125)).color = new Color(1, 1, 1, 0.6f);
+
+        var menu = canvas.AddComponent<StartUI>();
+        menu.playButton = play;
+        menu.moreGamesButton = moreGames;
+        menu.policyButton = policy;
+        menu.PoliceText = policyText;
+        menu.LicensButton = licence;
+        menu.policyUrl = PolicyUrl;
+        menu.selectScene = SelectScene.Name;
     }
 }

@@ -62,4 +62,41 @@ internal static class UiKit
         image.raycastTarget = false;
         return (button, image);
     }
+
+    /// <summary>A caption that is its own button: a text link, or a pill when <paramref name="pill"/> is given.</summary>
+    public static (Button Button, Text Caption) TextButton(GameObject parent, string name, string text, Font? font, float fontSize, Vector2 anchor, Vector2 size, Vector2 position, ResourceStore? res = null, Color? pill = null)
+    {
+        GameObject holder;
+        Graphic target;
+        Text caption;
+        if (pill is { } tint && res != null)
+        {
+            holder = Child(parent, name, anchor, size, position);
+            var face = holder.AddComponent<Image>();
+            face.sprite = res.LoadSprite("Sprites/Ui/button_round.png");
+            face.color = tint;
+            target = face;
+            caption = Label(holder, "Caption", text, font, fontSize, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+            caption.raycastTarget = false;
+        }
+        else
+        {
+            caption = Label(parent, name, text, font, fontSize, anchor, size, position);
+            holder = caption.gameObject;
+            target = caption;
+        }
+        var button = holder.AddComponent<Button>();
+        button.targetGraphic = target;
+        return (button, caption);
+    }
+
+    /// <summary>A picture that takes no clicks.</summary>
+    public static Image Picture(ResourceStore res, GameObject parent, string name, string path, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var image = Child(parent, name, anchor, size, position).AddComponent<Image>();
+        image.sprite = res.LoadSprite(path);
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return image;
+    }
 }

@@ -21,33 +21,47 @@ public class SessionEndToEndTests
     }
 
     [Fact]
-    public void Play_pour_drink_up_go_back_and_play_again()
+    public void Play_choose_a_drink_pour_it_up_go_back_and_play_again()
     {
         using var run = new RunGame();
-        // Find the buttons where a player would see them.
+        // Find the buttons where a player would see them: play on the start screen, the drink on the selection.
         Assert.Equal(0, run.Run("--headless", "--frames", "2", "--dt", "0.0166667", "--trace", run.TracePath));
         var (px, py) = Centre(run.Trace()[1], "PlayButton");
+        Assert.Equal(0, run.Run("--headless", "--frames", "12", "--dt", "0.0166667", "--input", run.Script($"5 click {px} {py}"), "--trace", run.TracePath));
+        var (dx, dy) = Centre(run.Trace()[^1], "Drink_02");
 
         var script = run.Script(
             $"60 click {px} {py}",
-            "330 tilt 160",
-            "520 tilt 0",
-            "560 key Escape",
-            "600 key Escape",
-            $"640 click {px} {py}");
-        Assert.Equal(0, run.Run("--headless", "--frames", "720", "--dt", "0.0166667", "--drink", "2", "--input", script, "--trace", run.TracePath));
+            $"100 click {dx} {dy}",
+            "130 key Escape",
+            "400 tilt 160",
+            "590 tilt 0",
+            "630 key Escape",
+            $"660 click {px} {py}",
+            "700 key Escape",
+            $"730 click {dx} {dy}");
+        Assert.Equal(0, run.Run("--headless", "--frames", "800", "--dt", "0.0166667", "--seed", "11", "--input", script, "--trace", run.TracePath));
         var t = run.Trace();
 
-        // The play button leads into the game with a click; that first counted change shows no advert.
+        // Play leads to the selection with a click; that first counted change shows no advert.
+        var selecting = t.First(f => Scene(f) == "Select");
+        Assert.Equal(61, Frame(selecting));
+        Assert.Contains("click", Playing(selecting));
+        Assert.Equal(1, Ads(selecting).GetProperty("count").GetInt32());
+        Assert.False(Ads(selecting).GetProperty("interstitial").GetBoolean());
+        Assert.True(Ads(selecting).GetProperty("banner").GetBoolean());
+
+        // An unlocked drink pours it; the second counted change shows the advert, which holds the game still.
         var entered = t.First(f => Scene(f) == "Game");
-        Assert.Equal(61, Frame(entered));
-        Assert.Contains("click", Playing(entered));
-        Assert.Equal(1, Ads(entered).GetProperty("count").GetInt32());
-        Assert.False(Ads(entered).GetProperty("interstitial").GetBoolean());
-        Assert.True(Ads(entered).GetProperty("banner").GetBoolean());
+        Assert.Equal(101, Frame(entered));
+        Assert.Equal(2, Ads(entered).GetProperty("count").GetInt32());
+        Assert.True(Ads(entered).GetProperty("interstitial").GetBoolean());
+        var closed = t.Single(f => Frame(f) == 130);
+        Assert.False(Ads(closed).GetProperty("interstitial").GetBoolean());
+        Assert.Equal("Game", Scene(closed));
 
         // Fruit drops in while the glass fills: 7 to 10 attempts, all of them from the pool.
-        var filled = t.Single(f => Frame(f) == 320);
+        var filled = t.Single(f => Frame(f) == 395);
         Assert.InRange(filled.GetProperty("stack").GetInt32(), 7, 10);
         Assert.Equal(25 - filled.GetProperty("stack").GetInt32(), filled.GetProperty("pool").GetInt32());
 
@@ -57,26 +71,29 @@ public class SessionEndToEndTests
         var empty = t[emptyIndex];
         Assert.Equal("Shake!", empty.GetProperty("hint").GetString());
         Assert.Equal(1, Coins(empty) - Coins(t[emptyIndex - 1]));
-        var beforeBack = t.Single(f => Frame(f) == 559);
+        var beforeBack = t.Single(f => Frame(f) == 629);
         Assert.Equal(0, beforeBack.GetProperty("stack").GetInt32());
         Assert.Equal(2, Coins(beforeBack));
 
-        // Escape: every sound stops, "back" plays, the start screen loads, and the second change shows the advert.
-        var back = t.Single(f => Frame(f) == 560);
+        // Escape: every sound stops, "back" plays, the start screen loads; the third change shows no advert.
+        var back = t.Single(f => Frame(f) == 630);
         Assert.Equal("Start", Scene(back));
         Assert.Equal(new[] { "back" }, Playing(back));
-        Assert.Equal(2, Ads(back).GetProperty("count").GetInt32());
-        Assert.True(Ads(back).GetProperty("interstitial").GetBoolean());
-        // While it shows, the game holds still: the second Escape closes the advert instead of quitting.
-        var closed = t.Single(f => Frame(f) == 600);
-        Assert.False(Ads(closed).GetProperty("interstitial").GetBoolean());
-        Assert.Equal("Start", Scene(closed));
+        Assert.Equal(3, Ads(back).GetProperty("count").GetInt32());
+        Assert.False(Ads(back).GetProperty("interstitial").GetBoolean());
 
-        // Play again: the pool from the first visit serves, all of it free on arrival.
-        var again = t.First(f => Frame(f) > 640 && Scene(f) == "Game");
-        Assert.Equal(3, Ads(again).GetProperty("count").GetInt32());
+        // Play again: the fourth change shows the advert; Escape closes it instead of leaving the selection.
+        var second = t.Single(f => Frame(f) == 661);
+        Assert.Equal("Select", Scene(second));
+        Assert.True(Ads(second).GetProperty("interstitial").GetBoolean());
+        Assert.Equal("Select", Scene(t.Single(f => Frame(f) == 700)));
+        Assert.False(Ads(t.Single(f => Frame(f) == 700)).GetProperty("interstitial").GetBoolean());
+
+        // The drink again: the pool from the first visit serves, all of it free on arrival.
+        var again = t.First(f => Frame(f) > 730 && Scene(f) == "Game");
+        Assert.Equal(5, Ads(again).GetProperty("count").GetInt32());
         Assert.Equal(25, again.GetProperty("pool").GetInt32());
-        Assert.Equal(720, t.Count);
+        Assert.Equal(800, t.Count);
 
         var prefs = File.ReadAllText(Path.Combine(run.Dir, "data", "prefs.json"));
         Assert.Contains("\"Scores\"", prefs);

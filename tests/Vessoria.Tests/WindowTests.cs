@@ -143,7 +143,7 @@ public class WindowTests
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
         Assert.True(game.ExitCode == 0, await stderr);
-        Assert.Contains(run.Trace(), f => f.GetProperty("scene").GetString() == "Game");
+        Assert.Contains(run.Trace(), f => f.GetProperty("scene").GetString() == "Select");
     }
 
     static JsonElement? ReadPlayButton(string tracePath)

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using GlobalStatsLib;
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
+
+namespace Vessoria.Content;
+
+/// <summary>
+/// The scene "Select": the six drinks as buttons in a grid, each with its picture, its name and, while
+/// locked, a lock with the drink's price; a back button; and the offer of a rewarded video that unlocks a
+/// locked drink.
+/// </summary>
+public static class SelectScene
+{
+    public const string Name = "Select";
+    /// <summary>Drinks from this number on start locked.</summary>
+    public const int FirstLocked = 3;
+
+    // The grid in the canvas's reference pixels: two columns, three rows, a name under each card.
+    static readonly Vector2 CardSize = new(320, 400);
+    const float ColumnX = 200, RowPitch = 470, GridCentreY = -40, NameHeight = 50;
+
+    /// <summary>The name of drink <paramref name="number"/>'s button: it carries the number, and its unlock is stored under it.</summary>
+    public static string ButtonName(int number) => "Drink_" + number.ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>Whether drink <paramref name="number"/> starts locked (until a video unlocks it).</summary>
+    public static bool LockedByDesign(int number) => number >= FirstLocked;
+
+    public static void Build(Scene scene, GameRuntime runtime)
+    {
+        var res = runtime.Resources;
+        var ru = LanguageNames.EnglishName(runtime.Platform.Language) == LanguageNames.Russian;
+        var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
+
+        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        cam.backgroundColor = new Color(0.1f, 0.07f, 0.05f);
+        var bg = new GameObject("Background");
+        bg.AddComponent<SpriteRenderer>().sprite = res.LoadSprite("Sprites/Ui/menu_background.png", 192f);
+
+        var canvas = UiKit.Canvas("Canvas");
+        var select = canvas.AddComponent<Select>();
+        select.gameScene = GameScene.Name;
+        select.startScene = StartScene.Name;
+
+        UiKit.Label(canvas, "Title", ru ? "Выбери напиток" : "Choose a drink", bold, 88, new Vector2(0.5f, 1f), new Vector2(720, 140), new Vector2(0, -140));
+        var (back, _) = UiKit.RoundButton(res, canvas, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 150, new Vector2(120, -140));
+        back.onClick.AddPersistentListener(select.Back);
+
+        for (var i = 0; i < DrinkCatalogue.Count; i++)
+        {
+            var column = i % 2 == 0 ? -ColumnX : ColumnX;
+            var row = i / 2;
+            DrinkButton(res, canvas, select, i, ru, new Vector2(column, GridCentreY + RowPitch - row * RowPitch));
+        }
+
+        select.adpopup = OfferPopup(res, canvas, bold);
+    }
+
+    static void DrinkButton(Engine.Assets.ResourceStore res, GameObject canvas, Select select, int number, bool ru, Vector2 centre)
+    {
+        var card = UiKit.Child(canvas, ButtonName(number), new Vector2(0.5f, 0.5f), CardSize, centre + new Vector2(0, NameHeight / 2));
+        var face = card.AddComponent<Image>();
+        face.sprite = res.LoadSprite("Sprites/Ui/drink_card.png");
+        var button = card.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.onClick.AddPersistentListener(() => select.SelectItem(button));
+
+        var picture = UiKit.Picture(res, card, "Picture", "Sprites/Select/drink_" + number.ToString("00", CultureInfo.InvariantCulture) + ".png", new Vector2(0.5f, 0.5f), CardSize, Vector2.Zero);
+        var lockImage = UiKit.Picture(res, card, "Lock", "Sprites/Ui/lock_overlay.png", new Vector2(0.5f, 0.5f), CardSize, Vector2.Zero);
+        var price = UiKit.Child(lockImage.gameObject, "Price", new Vector2(0.5f, 0f), new Vector2(220, 64), new Vector2(0, 70));
+        UiKit.Picture(res, price, "Coin", "Sprites/Ui/coin_icon.png", new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(40, 0));
+        var priceLabel = UiKit.Label(price, "Amount", "", null, 46, new Vector2(0.5f, 0.5f), new Vector2(140, 64), new Vector2(30, 0));
+        priceLabel.raycastTarget = false;
+        priceLabel.gameObject.AddComponent<LockedCoastText>().ThisType = coastType.drink;
+        lockImage.gameObject.SetActive(LockedByDesign(number));
+
+        var press = card.AddComponent<SelectItemButton>();
+        press.lockedImage = lockImage.gameObject;
+        press.image = picture;
+        press.tform = card.GetComponent<RectTransform>();
+        press.button = button;
+        card.AddComponent<Item>()._lock = lockImage;
+
+        var def = DrinkCatalogue.All[number];
+        var name = UiKit.Label(canvas, "Name" + number, ru ? def.NameRu : def.NameEn, null, 40, new Vector2(0.5f, 0.5f), new Vector2(400, NameHeight), centre - new Vector2(0, CardSize.Y / 2 - NameHeight / 2 + 6));
+        name.raycastTarget = false;
+    }
+
+    /// <summary>The offer: a veil that takes every click beneath it, a card with the question, watch and close.</summary>
+    static AdPopup OfferPopup(Engine.Assets.ResourceStore res, GameObject canvas, Font? bold)
+    {
+        var root = UiKit.Child(canvas, "AdPopup", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        root.GetComponent<RectTransform>()!.SetStretch();
+        var veil = UiKit.Child(root, "Veil", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        veil.GetComponent<RectTransform>()!.SetStretch();
+        veil.AddComponent<Image>().color = new Color(0, 0, 0, 0.6f);
+
+        var panel = UiKit.Child(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(860, 860), new Vector2(0, 0));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.sprite = res.LoadSprite("Sprites/Ui/popup_panel.png");
+        UiKit.Picture(res, panel, "Lock", "Sprites/Ui/icon_lock.png", new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -170));
+        var question = UiKit.Label(panel, "Question", LanguageController.GetString("video"), bold, 58, new Vector2(0.5f, 0.5f), new Vector2(680, 260), new Vector2(0, 20));
+        question.color = new Color(0.25f, 0.17f, 0.1f);
+        question.raycastTarget = false;
+
+        var popup = root.AddComponent<AdPopup>();
+        root.AddComponent<AndroidExtras>();
+        var (watch, _) = UiKit.TextButton(panel, "WatchButton", "▶  " + LanguageController.GetString("yes"), bold, 60,
+            new Vector2(0.5f, 0f), new Vector2(440, 140), new Vector2(0, 150), res, UiKit.Accent);
+        watch.onClick.AddPersistentListener(popup.ShowRewardedVideo);
+        var (close, _) = UiKit.TextButton(panel, "CancelButton", "✕", bold, 64, new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-90, -90), res, new Color(0.25f, 0.17f, 0.1f, 0.85f));
+        close.onClick.AddPersistentListener(popup.Cancel);
+        root.SetActive(false);
+        return popup;
+    }
+}

@@ -1,0 +1,61 @@
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.UI;
+
+namespace Vessoria.Gameplay;
+
+/// <summary>
+/// The start screen: play goes to the drink selection, the more-games and policy buttons open their links,
+/// Escape quits. A Russian player sees the licence and policy captions in Russian.
+/// </summary>
+public sealed class StartUI : Component
+{
+    /// <summary>The store application's search for the publisher's other games.</summary>
+    public const string MoreGamesUrl = "market://search?q=pub:Quillfern";
+
+    public Button? playButton;
+    public Button? moreGamesButton;
+    public Button? policyButton;
+    public Text? PoliceText;
+    public Button? LicensButton;
+    /// <summary>The privacy-policy document's web address, a setting of the start screen.</summary>
+    public string policyUrl = "";
+    /// <summary>The scene play leads to.</summary>
+    public string selectScene = "Select";
+
+    protected override void Start()
+    {
+        playButton?.onClick.AddListener(Play);
+        moreGamesButton?.onClick.AddListener(MoreGames);
+        policyButton?.onClick.AddListener(Policy);
+        if (LanguageNames.EnglishName(Runtime.Platform.Language) != LanguageNames.Russian) return;
+        var licence = LicensButton?.GetComponent<Text>();
+        if (licence != null) licence.text = "Лицензия";
+        if (PoliceText != null) PoliceText.text = "Политика конфиденциальности";
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Runtime.Platform.Quit();
+    }
+
+    public void Play()
+    {
+        SoundController.Instance?.Play("click", false);
+        Scenes.LoadScene(selectScene);
+        AdmobController.Instance?.SceneLoading();
+    }
+
+    public void MoreGames()
+    {
+        SoundController.Instance?.Play("click", false);
+        Links.Open(Runtime, MoreGamesUrl);
+    }
+
+    public void Policy()
+    {
+        SoundController.Instance?.Play("click", false);
+        Links.Open(Runtime, policyUrl);
+    }
+}
