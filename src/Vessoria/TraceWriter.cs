@@ -1,6 +1,7 @@
 using System.Text.Json;
 using GlobalStatsLib;
 using R3;
+using Vessoria.Content;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
@@ -8,6 +9,7 @@ using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 using Vessoria.Services;
+using Vessoria.Services.Platform;
 
 namespace Vessoria;
 
@@ -71,6 +73,8 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteNumber("things", CountThings(runtime));
         json.WriteNumber("pool", Fruits.FreeCount);
         WriteButtons(runtime);
+        WriteOverlays(runtime);
+        WriteUnlocked(runtime);
         Extra?.Invoke(json);
         json.WriteEndObject();
         json.Flush();
@@ -148,7 +152,37 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteNumber("count", AdmobController.Instance?.LoadingsCount ?? 0);
         json.WriteBoolean("banner", runtime.Ads.BannerVisible);
         json.WriteBoolean("interstitial", runtime.Ads.Showing != null);
+        json.WriteBoolean("video", runtime.Ads.Rewarded.IsShowing);
         json.WriteEndObject();
+    }
+
+    /// <summary>The toast and the dialog on screen, if any.</summary>
+    void WriteOverlays(GameRuntime runtime)
+    {
+        if (runtime.Services.Get<IToasts>() is ToastOverlay { CurrentText: { } toast }) json.WriteString("toast", toast);
+        else json.WriteNull("toast");
+        if (runtime.Services.Get<AlertDialogs>()?.Showing is { } dialog)
+        {
+            json.WriteStartObject("dialog");
+            json.WriteString("title", dialog.Title);
+            json.WriteString("message", dialog.Message);
+            json.WriteEndObject();
+        }
+        else
+        {
+            json.WriteNull("dialog");
+        }
+    }
+
+    /// <summary>The drinks open to the player: those that start unlocked, and those a video unlocked.</summary>
+    void WriteUnlocked(GameRuntime runtime)
+    {
+        json.WriteStartArray("unlocked");
+        for (var i = 0; i < DrinkCatalogue.Count; i++)
+        {
+            if (!SelectScene.LockedByDesign(i) || runtime.Prefs.GetInt(SelectScene.ButtonName(i), 0) == Item.Unlocked) json.WriteNumberValue(i);
+        }
+        json.WriteEndArray();
     }
 
     readonly List<(Button button, Rect fractionRect)> buttons = new();

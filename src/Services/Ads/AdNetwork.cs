@@ -191,9 +191,10 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         list.AddRect(new Vector2(0, top), new Vector2(w, 2), new Color(0.8f, 0.78f, 0.74f));
         var badge = new Vector2(bh * 0.9f, bh * 0.38f);
         list.AddRect(new Vector2(bh * 0.18f, top + bh * 0.12f), badge, new Color(0.98f, 0.76f, 0.2f));
-        list.AddText(Font, "Ad", new Vector2(bh * 0.18f, top + bh * 0.12f), badge, bh * 0.28f, new Color(0.2f, 0.15f, 0.05f), TextAlign.Center, TextVerticalAlign.Middle);
-        list.AddText(Font, "Test banner · local ad network", new Vector2(bh * 1.25f, top + bh * 0.14f), new Vector2(w - bh * 1.4f, bh * 0.4f), bh * 0.3f, new Color(0.15f, 0.15f, 0.18f), TextAlign.Left);
-        list.AddText(Font, "Adverts appear here on the phone.", new Vector2(bh * 1.25f, top + bh * 0.54f), new Vector2(w - bh * 1.4f, bh * 0.36f), bh * 0.24f, new Color(0.35f, 0.35f, 0.4f), TextAlign.Left);
+        var texts = AdTexts.For(runtime.Platform.Language);
+        list.AddText(Font, texts.Badge, new Vector2(bh * 0.18f, top + bh * 0.12f), badge, bh * 0.28f, new Color(0.2f, 0.15f, 0.05f), TextAlign.Center, TextVerticalAlign.Middle);
+        list.AddText(Font, texts.BannerTitle, new Vector2(bh * 1.25f, top + bh * 0.14f), new Vector2(w - bh * 1.4f, bh * 0.4f), bh * 0.3f, new Color(0.15f, 0.15f, 0.18f), TextAlign.Left);
+        list.AddText(Font, texts.BannerCaption, new Vector2(bh * 1.25f, top + bh * 0.54f), new Vector2(w - bh * 1.4f, bh * 0.36f), bh * 0.24f, new Color(0.35f, 0.35f, 0.4f), TextAlign.Left);
     }
 
     void DrawCard(DrawList list, float w, float h)
@@ -205,14 +206,15 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         list.AddRect(min, size, new Color(0.99f, 0.98f, 0.96f));
         list.AddRect(min, new Vector2(size.X, size.Y * 0.42f), new Color(0.2f, 0.45f, 0.75f));
         var unit = size.X / 10f;
-        list.AddText(Font, "ADVERTISEMENT", min + new Vector2(unit * 0.5f, unit * 0.45f), new Vector2(size.X - unit, unit * 0.6f), unit * 0.42f, new Color(1, 1, 1, 0.8f), TextAlign.Left);
-        list.AddText(Font, "Test interstitial", min + new Vector2(0, size.Y * 0.16f), new Vector2(size.X, unit * 1.2f), unit * 0.9f, Color.white, TextAlign.Center);
-        list.AddText(Font, "Served by the local ad network.\nThe game waits until you close it.", min + new Vector2(unit * 0.6f, size.Y * 0.5f), new Vector2(size.X - unit * 1.2f, size.Y * 0.3f), unit * 0.5f, new Color(0.2f, 0.2f, 0.25f), TextAlign.Center);
+        var texts = AdTexts.For(runtime.Platform.Language);
+        list.AddText(Font, texts.CardBadge, min + new Vector2(unit * 0.5f, unit * 0.45f), new Vector2(size.X - unit, unit * 0.6f), unit * 0.42f, new Color(1, 1, 1, 0.8f), TextAlign.Left);
+        list.AddText(Font, texts.CardTitle, min + new Vector2(0, size.Y * 0.16f), new Vector2(size.X, unit * 1.2f), unit * 0.9f, Color.white, TextAlign.Center);
+        list.AddText(Font, texts.CardCaption, min + new Vector2(unit * 0.6f, size.Y * 0.5f), new Vector2(size.X - unit * 1.2f, size.Y * 0.3f), unit * 0.5f, new Color(0.2f, 0.2f, 0.25f), TextAlign.Center);
         var close = CloseButtonFraction;
         var cPos = new Vector2(close.x * w, close.y * h);
         var cSize = new Vector2(close.width * w, close.height * h);
         list.AddRect(cPos, cSize, new Color(0, 0, 0, 0.35f));
         list.AddText(Font, "✕", cPos, cSize, cSize.Y * 0.7f, Color.white, TextAlign.Center, TextVerticalAlign.Middle);
-        list.AddText(Font, "Close: ✕ or Esc", min + new Vector2(0, size.Y * 0.86f), new Vector2(size.X, unit * 0.7f), unit * 0.42f, new Color(0.4f, 0.4f, 0.45f), TextAlign.Center);
+        list.AddText(Font, texts.CloseHint, min + new Vector2(0, size.Y * 0.86f), new Vector2(size.X, unit * 0.7f), unit * 0.42f, new Color(0.4f, 0.4f, 0.45f), TextAlign.Center);
     }
 }
