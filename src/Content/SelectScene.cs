@@ -48,7 +48,7 @@ public static class SelectScene
         select.gameScene = GameScene.Name;
         select.startScene = StartScene.Name;
 
-        UiKit.Label(canvas, "Title", ru ? "Выбери напиток" : "Choose a drink", bold, 88, new Vector2(0.5f, 1f), new Vector2(720, 140), new Vector2(0, -140));
+        UiKit.Label(canvas, "Title", ru ? "Выбери напиток" : "Choose a drink", bold, 70, new Vector2(0.5f, 1f), new Vector2(600, 140), new Vector2(20, -140));
         var (back, _) = UiKit.RoundButton(res, canvas, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 150, new Vector2(120, -140));
         back.onClick.AddPersistentListener(select.Back);
 

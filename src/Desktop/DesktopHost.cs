@@ -14,8 +14,13 @@ namespace Vessoria.Desktop;
 /// </summary>
 public sealed class DesktopHost : IHostPlatform
 {
-    /// <summary>Frame rate kept when the display does not pace frames, frames per second.</summary>
+    /// <summary>Frame rate kept when the monitor's own rate is unknown, frames per second.</summary>
     const int FallbackFps = 60;
+    /// <summary>
+    /// A frame waits for at most this share of the monitor's frame interval: where vertical sync paces the
+    /// loop the buffer swap has already waited longer, so this never makes a frame miss its refresh.
+    /// </summary>
+    const double PaceShare = 0.95;
     /// <summary>How often input is polled while a frame waits for its time, seconds.</summary>
     const double PollInterval = 0.002;
 
@@ -23,7 +28,7 @@ public sealed class DesktopHost : IHostPlatform
     readonly DebugOverlay overlay = new();
     InputSampler sampler = new();
     X11ButtonWatcher? rawButtons;
-    readonly VsyncProbe probe = new();
+    double frameInterval = 1.0 / FallbackFps;
     readonly Stopwatch clock = new();
     AudioMirror? audio;
     DrawListExecutor? executor;
@@ -73,24 +78,20 @@ public sealed class DesktopHost : IHostPlatform
             frameStart = clock.Elapsed.TotalSeconds;
             return 1.0 / FallbackFps;
         }
-        // Without a display that paces frames, wait out the frame here, polling the input meanwhile, so a
-        // click shorter than a frame is seen going down and coming up.
-        if (probe.Paced == false)
+        // Frames faster than the monitor shows them (no vertical sync, a virtual display) wait here, polling the
+        // input meanwhile, so a click shorter than a frame is seen going down and coming up.
+        var due = frameStart + frameInterval * PaceShare;
+        while (true)
         {
-            var due = frameStart + 1.0 / FallbackFps;
-            while (true)
-            {
-                var left = due - clock.Elapsed.TotalSeconds;
-                if (left <= 0) break;
-                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollInterval)));
-                Raylib.PollInputEvents();
-                sampler.Drain();
-            }
+            var left = due - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollInterval)));
+            Raylib.PollInputEvents();
+            sampler.Drain();
         }
         var now = clock.Elapsed.TotalSeconds;
         var delta = now - frameStart;
         frameStart = now;
-        probe.Add(delta);
         return delta;
     }
 
@@ -234,6 +235,8 @@ public sealed class DesktopHost : IHostPlatform
         Raylib.SetTargetFPS(0);
         windowedWidth = options.Width;
         windowedHeight = options.Height;
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        frameInterval = 1.0 / (hz is >= 30 and <= 500 ? hz : FallbackFps);
         return true;
     }
 

@@ -80,7 +80,7 @@ sealed class FontCache : IDisposable
             // Combining signs (U+0483–U+0489) only decorate other letters and draw badly on their own.
             if (c is < 0x483 or > 0x489) set.Add(c);
         }
-        foreach (var r in "₽•…—«»·←→↑↓✕×".EnumerateRunes()) set.Add(r.Value);
+        foreach (var r in "₽•…—–‘’“”„№€«»·←→↑↓✕×▶".EnumerateRunes()) set.Add(r.Value);
         return set.ToArray();
     }
 
