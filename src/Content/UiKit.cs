@@ -82,6 +82,8 @@ internal static class UiKit
         else
         {
             caption = Label(parent, name, text, font, fontSize, anchor, size, position);
+            // A label takes no clicks of its own; as a link it must.
+            caption.raycastTarget = true;
             holder = caption.gameObject;
             target = caption;
         }

@@ -189,12 +189,14 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         var top = h - bh;
         list.AddRect(new Vector2(0, top), new Vector2(w, bh), new Color(0.96f, 0.95f, 0.92f));
         list.AddRect(new Vector2(0, top), new Vector2(w, 2), new Color(0.8f, 0.78f, 0.74f));
-        var badge = new Vector2(bh * 0.9f, bh * 0.38f);
-        list.AddRect(new Vector2(bh * 0.18f, top + bh * 0.12f), badge, new Color(0.98f, 0.76f, 0.2f));
         var texts = AdTexts.For(runtime.Platform.Language);
+        // The badge is as wide as its word needs ("Ad", "Реклама"), the texts start after it.
+        var badge = new Vector2(bh * (0.5f + 0.17f * texts.Badge.Length), bh * 0.38f);
+        var textX = bh * 0.18f + badge.X + bh * 0.17f;
+        list.AddRect(new Vector2(bh * 0.18f, top + bh * 0.12f), badge, new Color(0.98f, 0.76f, 0.2f));
         list.AddText(Font, texts.Badge, new Vector2(bh * 0.18f, top + bh * 0.12f), badge, bh * 0.28f, new Color(0.2f, 0.15f, 0.05f), TextAlign.Center, TextVerticalAlign.Middle);
-        list.AddText(Font, texts.BannerTitle, new Vector2(bh * 1.25f, top + bh * 0.14f), new Vector2(w - bh * 1.4f, bh * 0.4f), bh * 0.3f, new Color(0.15f, 0.15f, 0.18f), TextAlign.Left);
-        list.AddText(Font, texts.BannerCaption, new Vector2(bh * 1.25f, top + bh * 0.54f), new Vector2(w - bh * 1.4f, bh * 0.36f), bh * 0.24f, new Color(0.35f, 0.35f, 0.4f), TextAlign.Left);
+        list.AddText(Font, texts.BannerTitle, new Vector2(textX, top + bh * 0.14f), new Vector2(w - textX - bh * 0.15f, bh * 0.4f), bh * 0.3f, new Color(0.15f, 0.15f, 0.18f), TextAlign.Left);
+        list.AddText(Font, texts.BannerCaption, new Vector2(textX, top + bh * 0.54f), new Vector2(w - textX - bh * 0.15f, bh * 0.36f), bh * 0.24f, new Color(0.35f, 0.35f, 0.4f), TextAlign.Left);
     }
 
     void DrawCard(DrawList list, float w, float h)
