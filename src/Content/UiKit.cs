@@ -104,6 +104,7 @@ internal static class UiKit
         balance.pill = go.GetComponent<RectTransform>();
         balance.pillBaseWidth = baseWidth;
         balance.pillCharWidth = charWidth;
+        balance.coin = coinObj.GetComponent<RectTransform>();
         return balance;
     }
 }

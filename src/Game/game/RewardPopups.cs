@@ -36,13 +36,13 @@ public sealed class RewardPopups : Component
     /// <summary>Room kept clear at the layer's bottom (the banner's strip), reference units.</summary>
     public float bottomRoom;
     /// <summary>How far inside the screen's edges a label starts, reference units.</summary>
-    public float edgeMargin = 70;
+    public float edgeMargin = 40;
 
     readonly List<RewardLabel> labels = new();
     readonly Dictionary<double, string> texts = new();
     NumberFormatInfo format = NumberFormatInfo.InvariantInfo;
     RectTransform? layer;
-    Vector2 labelSize;
+    float labelHeight;
 
     /// <summary>The pooled labels, showing or not.</summary>
     public IReadOnlyList<RewardLabel> Labels => labels;
@@ -50,7 +50,7 @@ public sealed class RewardPopups : Component
     protected override void Awake()
     {
         layer = GetComponent<RectTransform>();
-        labelSize = new Vector2(fontSize * 4, fontSize * 1.4f);
+        labelHeight = fontSize * 1.4f;
         for (var i = 0; i < WarmLabels; i++) labels.Add(MakeLabel());
     }
 
@@ -85,8 +85,11 @@ public sealed class RewardPopups : Component
     public void Show(double amount, Vector2 at)
     {
         if (!(amount > 0)) return;
+        var text = Text(amount);
+        // Bold digits and signs are about 0.7 em wide: the label's box is the text's, so it is kept whole on screen.
+        var box = new Vector2(fontSize * (0.7f * text.Length + 0.4f), labelHeight);
         var size = LayerSize();
-        var half = labelSize * 0.5f;
+        var half = box * 0.5f;
         var minX = MathF.Min(edgeMargin + half.X, size.X * 0.5f);
         var minY = MathF.Min(bottomRoom + edgeMargin + half.Y, size.Y * 0.5f);
         var maxY = MathF.Max(minY, size.Y - edgeMargin - half.Y - Rise);
@@ -96,7 +99,7 @@ public sealed class RewardPopups : Component
         label.Amount = amount;
         label.Origin = at;
         label.Age = 0;
-        var text = Text(amount);
+        label.Rect.sizeDelta = box;
         label.Text.text = text;
         label.Shadow.text = text;
         label.Root.SetActive(true);
@@ -165,7 +168,7 @@ public sealed class RewardPopups : Component
         var root = new GameObject("Reward");
         root.transform.SetParent(transform, false);
         var rect = root.AddComponent<RectTransform>();
-        rect.SetAnchored(Vector2.Zero, labelSize);
+        rect.SetAnchored(Vector2.Zero, new Vector2(fontSize * 2, labelHeight));
         rect.pivot = new Vector2(0.5f, 0.5f);
         var group = root.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;

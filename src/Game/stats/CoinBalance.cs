@@ -15,6 +15,7 @@ public sealed class CoinBalance : Component
     /// <summary>How long the number takes to count up to a new balance, seconds.</summary>
     public const float CountUpSeconds = 0.6f;
     const string CoinsSound = "coins";
+    const float CoinSwell = 0.22f;
 
     /// <summary>The label that shows the number.</summary>
     public Text? label;
@@ -24,6 +25,8 @@ public sealed class CoinBalance : Component
     public float pillBaseWidth;
     /// <summary>The width one character of the number adds to the pill, reference units.</summary>
     public float pillCharWidth;
+    /// <summary>The coin's picture; it swells a little while the number counts up.</summary>
+    public RectTransform? coin;
 
     NumberFormatInfo format = NumberFormatInfo.InvariantInfo;
     bool synced, wholeSteps;
@@ -48,6 +51,7 @@ public sealed class CoinBalance : Component
             synced = true;
             target = from = balance;
             elapsed = CountUpSeconds;
+            SwellCoin();
             Show(balance);
             return;
         }
@@ -65,11 +69,23 @@ public sealed class CoinBalance : Component
                 // Nothing takes coins in play; a smaller balance (the save reset) is shown as it is.
                 from = balance;
                 elapsed = CountUpSeconds;
+                SwellCoin();
             }
             target = balance;
         }
-        if (elapsed < CountUpSeconds) elapsed = MathF.Min(CountUpSeconds, elapsed + Time.unscaledDeltaTime);
+        if (elapsed < CountUpSeconds)
+        {
+            elapsed = MathF.Min(CountUpSeconds, elapsed + Time.unscaledDeltaTime);
+            SwellCoin();
+        }
         Show(Quantise(CurrentValue()));
+    }
+
+    void SwellCoin()
+    {
+        if (coin == null) return;
+        var k = elapsed >= CountUpSeconds ? 1f : 1 + CoinSwell * MathF.Sin(MathF.PI * elapsed / CountUpSeconds);
+        coin.transform.LocalScale = new Vector3(k, k, 1);
     }
 
     /// <summary>Where the count stands: eased out, so it runs fast and settles on the new balance.</summary>
@@ -85,7 +101,7 @@ public sealed class CoinBalance : Component
     double Quantise(double value)
     {
         if (value == target) return value;
-        return wholeSteps ? Math.Floor(value) : Math.Floor(value * 100) / 100;
+        return Math.Min(target, wholeSteps ? Math.Round(value, MidpointRounding.AwayFromZero) : Math.Round(value, 2, MidpointRounding.AwayFromZero));
     }
 
     static bool IsWhole(double value) => value == Math.Floor(value);
