@@ -42,7 +42,10 @@ public static class GameScene
         BuildHud(res);
     }
 
-    /// <summary>The shake hint, large in the middle (shown by the drink while the glass is empty), and the back button.</summary>
+    /// <summary>
+    /// The shake hint, large in the middle (shown by the drink while the glass is empty), the back button, the
+    /// coins opposite it, the rewards rising where they are earned, and the badge of the M key's mute.
+    /// </summary>
     static void BuildHud(ResourceStore res)
     {
         var canvas = UiKit.Canvas("HUD");
@@ -50,8 +53,26 @@ public static class GameScene
         var hint = UiKit.Label(canvas, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));
         hint.gameObject.SetActive(false);
         var (back, _) = UiKit.RoundButton(res, canvas, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 170, new Vector2(130, -130));
+        // The coins sit level with the back button, so the player sees each reward land in the balance.
+        UiKit.CoinBalance(res, canvas, new Vector2(1f, 1f), new Vector2(-45, -78));
+
+        var rewardsObj = new GameObject("Rewards");
+        rewardsObj.transform.SetParent(canvas.transform, false);
+        rewardsObj.AddComponent<RectTransform>().SetStretch();
+        var rewards = rewardsObj.AddComponent<RewardPopups>();
+        rewards.font = bold;
+        rewards.bottomRoom = UiKit.BannerRoom;
+
+        var badgeObj = UiKit.Child(canvas, "MutedBadge", new Vector2(1f, 1f), new Vector2(84, 84), new Vector2(-55, -205));
+        var badge = badgeObj.AddComponent<Image>();
+        badge.sprite = res.LoadSprite("Sprites/Ui/badge_muted.png");
+        badge.preserveAspect = true;
+        badge.raycastTarget = false;
+        badgeObj.AddComponent<MasterMuteBadge>().badge = badge;
+
         var hud = canvas.AddComponent<GameUI>();
         hud.shakeText = hint;
         hud.Back = back;
+        hud.rewards = rewards;
     }
 }

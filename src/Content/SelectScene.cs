@@ -52,6 +52,8 @@ public static class SelectScene
         var (back, _) = UiKit.RoundButton(res, canvas, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 150, new Vector2(120, -140));
         back.onClick.AddPersistentListener(select.Back);
 
+        UiKit.CoinBalance(res, canvas, new Vector2(1f, 1f), new Vector2(-45, -78));
+
         for (var i = 0; i < DrinkCatalogue.Count; i++)
         {
             var column = i % 2 == 0 ? -ColumnX : ColumnX;

@@ -74,6 +74,8 @@ public static class StartScene
         UiKit.Label(canvas, "Hint", ru ? "← → наклон · Пробел — встряхнуть" : "← → tilt · Space shakes", null, 40,
             new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 125)).color = new Color(1, 1, 1, 0.6f);
 
+        UiKit.CoinBalance(res, canvas, new Vector2(1f, 1f), new Vector2(-45, -78));
+
         var menu = canvas.AddComponent<StartUI>();
         menu.playButton = play;
         menu.moreGamesButton = moreGames;

@@ -3,6 +3,7 @@ using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
 
 namespace Vessoria.Content;
 
@@ -11,6 +12,8 @@ internal static class UiKit
 {
     public static readonly Color Accent = new(0.98f, 0.55f, 0.25f);
     public static readonly Color Dark = new(0.08f, 0.06f, 0.08f, 0.55f);
+    /// <summary>The small pills' backing: darker than the buttons, so white numbers read over any drink.</summary>
+    public static readonly Color PillDark = new(0.07f, 0.05f, 0.06f, 0.72f);
 
     /// <summary>The bottom strip the banner advert takes; nothing is placed in it.</summary>
     public const float BannerRoom = 150f;
@@ -100,5 +103,47 @@ internal static class UiKit
         image.preserveAspect = true;
         image.raycastTarget = false;
         return image;
+    }
+
+    /// <summary>
+    /// The coin balance on a small dark pill: the coin and the number, anchored at <paramref name="anchor"/>
+    /// of <paramref name="parent"/> (the pill's own matching point sits there, so it grows away from it).
+    /// </summary>
+    public static CoinBalance CoinBalance(ResourceStore res, GameObject parent, Vector2 anchor, Vector2 position)
+    {
+        const float height = 104f, pad = 20f, coin = 72f, gap = 14f, fontSize = 58f;
+        // Bold digits are about 0.7 em wide; the pill follows the number's length.
+        const float charWidth = fontSize * 0.7f;
+        var baseWidth = pad + coin + gap + pad + 6f;
+
+        var go = Child(parent, "CoinBalance", anchor, new Vector2(baseWidth + charWidth, height), position);
+        var pill = go.AddComponent<Image>();
+        pill.color = PillDark;
+        pill.cornerRadius = height / 2;
+        pill.raycastTarget = false;
+
+        var coinObj = Child(go, "Coin", new Vector2(0f, 0.5f), new Vector2(coin, coin), new Vector2(pad, 0));
+        var icon = coinObj.AddComponent<Image>();
+        icon.sprite = res.LoadSprite("Sprites/Ui/coin_icon.png");
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+
+        var textObj = new GameObject("Amount");
+        textObj.transform.SetParent(go.transform, false);
+        textObj.AddComponent<RectTransform>().SetStretch(pad + coin + gap, 0, pad, 0);
+        var label = textObj.AddComponent<Text>();
+        label.font = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
+        label.fontSize = fontSize;
+        label.color = new Color(1f, 0.95f, 0.84f);
+        label.alignment = TextAnchor.MiddleLeft;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+
+        var balance = go.AddComponent<CoinBalance>();
+        balance.label = label;
+        balance.pill = go.GetComponent<RectTransform>();
+        balance.pillBaseWidth = baseWidth;
+        balance.pillCharWidth = charWidth;
+        balance.coin = coinObj.GetComponent<RectTransform>();
+        return balance;
     }
 }

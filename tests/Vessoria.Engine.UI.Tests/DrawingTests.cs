@@ -47,6 +47,22 @@ public class DrawingTests
         Assert.Equal(image.color, c.Color);
     }
 
+    [Fact]
+    public void AnImageWithoutASpriteRoundsItsCornersByTheScaledRadius()
+    {
+        using var game = new UiTestGame();
+        var image = game.Panel("Pill", Vector2.Zero, new Vector2(300, 100));
+        image.color = new Color(0, 0, 0, 0.7f);
+        image.cornerRadius = 50;
+
+        var c = Assert.Single(game.Drawing(DrawKind.RoundedRect));
+        Assert.Equal(new Vector2(195, 455), c.Position);
+        Assert.Equal(new Vector2(150, 50), c.Size);
+        Assert.Equal(25f, c.Radius);
+        Assert.Equal(image.color, c.Color);
+        Assert.Empty(game.Drawing(DrawKind.Rect));
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, TextAlign.Left, TextVerticalAlign.Top)]
     [InlineData(TextAnchor.MiddleCenter, TextAlign.Center, TextVerticalAlign.Middle)]

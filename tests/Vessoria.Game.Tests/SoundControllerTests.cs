@@ -1,5 +1,6 @@
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
@@ -244,5 +245,40 @@ public sealed class SoundControllerTests : IDisposable
         Assert.True(idle.isPlaying);
         Assert.Equal(version + 1, idle.PlayVersion);
         Assert.Same(notMuteSprite, muteImage.sprite);
+    }
+
+    void PressM()
+    {
+        game.Runtime.Input.SetKey(Key.M, true);
+        game.Frame();
+        game.Runtime.Input.SetKey(Key.M, false);
+        game.Frame();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_speaker_shows_muted_while_M_mutes_everything_then_the_toggles_own_state(int presses)
+    {
+        MasterMute.Install(game.Runtime);
+        LoadMenu(button: true);
+        for (var i = 0; i < presses; i++) muteButton.onClick.Invoke();
+        game.Frame();
+        var own = presses % 2 == 0 ? muteSprite : notMuteSprite;
+        Assert.Same(own, muteImage.sprite);
+
+        PressM();
+        Assert.True(game.Runtime.Audio.MasterMute);
+        Assert.Same(muteSprite, muteImage.sprite);
+
+        // The music can still be switched while everything is muted; the picture waits for M.
+        muteButton.onClick.Invoke();
+        game.Frame();
+        Assert.Same(muteSprite, muteImage.sprite);
+
+        PressM();
+        Assert.False(game.Runtime.Audio.MasterMute);
+        Assert.Same(presses % 2 == 0 ? notMuteSprite : muteSprite, muteImage.sprite);
     }
 }

@@ -9,6 +9,8 @@ public sealed class Image : Graphic
     public Sprite? sprite;
     /// <summary>Fits the sprite inside the rectangle at its own aspect ratio, centred, instead of stretching it.</summary>
     public bool preserveAspect;
+    /// <summary>Rounds the corners of a sprite-less image by this many reference units (cut to half the shorter side); 0 keeps them square.</summary>
+    public float cornerRadius;
 
     internal override void Draw(DrawList list, Rect pixels, float groupAlpha, float scaleFactor)
     {
@@ -16,7 +18,8 @@ public sealed class Image : Graphic
         if (c.a <= 0 || pixels.width <= 0 || pixels.height <= 0) return;
         if (sprite == null)
         {
-            list.AddRect(Position(pixels), Size(pixels), c);
+            if (cornerRadius > 0) list.AddRoundedRect(Position(pixels), Size(pixels), cornerRadius * scaleFactor, c);
+            else list.AddRect(Position(pixels), Size(pixels), c);
             return;
         }
         var pos = Position(pixels);

@@ -6,7 +6,10 @@ using Vessoria.Engine.UI;
 
 namespace Vessoria.Gameplay;
 
-/// <summary>Switches the looping background sound on and off, and shows which.</summary>
+/// <summary>
+/// Switches the looping background sound on and off, and shows which; while M has silenced everything it
+/// shows the muted picture whatever the toggle says.
+/// </summary>
 public sealed class soumdMuteButton : Component
 {
     public Image? img;
@@ -27,8 +30,11 @@ public sealed class soumdMuteButton : Component
         else sounds?.Stop("idle");
     }
 
+    /// <summary>Whether the button shows the muted picture: the music is off, or all sound is muted by M.</summary>
+    public bool ShowsMuted => muteBool || Runtime.Audio.MasterMute;
+
     protected override void Update()
     {
-        if (img != null) img.sprite = muteBool ? mute : notMute;
+        if (img != null) img.sprite = ShowsMuted ? mute : notMute;
     }
 }

@@ -30,8 +30,10 @@ public sealed partial class Drink
     {
         if (!addedScores)
         {
-            GlobalStats.Scores += isC_thing ? RewardWithThings : RewardAlone;
+            var reward = isC_thing ? RewardWithThings : RewardAlone;
+            GlobalStats.Scores += reward;
             addedScores = true;
+            GameUI.Instance?.rewards?.FromGlass(reward);
         }
         isC_thing = false;
     }

@@ -71,6 +71,7 @@ public sealed class Thing : Component
         if (transform.Position.Y >= OutOfScreenY) return;
         GlobalStats.Scores += scoresAdded;
         var hud = GameUI.Instance;
+        hud?.rewards?.FromFallOut(scoresAdded, transform.Position, Watched?.cam);
         if (hud != null) hud.DestroyStack(gameObject);
         else gameObject.SetActive(false);
     }

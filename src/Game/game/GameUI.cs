@@ -4,11 +4,9 @@ using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 
-
-
 namespace Vessoria.Gameplay;
 
-/// <summary>The game scene's HUD: the pulsing shake hint, the back button and key, the stack of objects in play.</summary>
+/// <summary>The game scene's HUD: the pulsing shake hint, the back button and key, the stack of objects in play, the rewards seen.</summary>
 public sealed class GameUI : Component
 {
     const float HintMinAlpha = 0.2f;
@@ -18,6 +16,8 @@ public sealed class GameUI : Component
     public Text? shakeText;
     public List<GameObject> GOList = new();
     public Button? Back;
+    /// <summary>The "+3" labels that rise where coins are earned.</summary>
+    public RewardPopups? rewards;
 
     public List<GameObject> ReturnList => GOList;
 
