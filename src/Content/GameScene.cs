@@ -14,6 +14,8 @@ public static class GameScene
     public const string Name = "Game";
     /// <summary>Physics substeps per 0.02 s step: fine enough that no fruit crosses a wall in one.</summary>
     public const int PhysicsSubsteps = 4;
+    /// <summary>The back button's diameter and its gap to the column's top-left corner, reference pixels.</summary>
+    const float BackButtonSize = 120f, BackButtonMargin = 24f;
 
     public static void Build(Scene scene, GameRuntime runtime)
     {
@@ -22,8 +24,12 @@ public static class GameScene
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 5f;
         cam.depth = -1;
-        cam.cullingMask = ~(1 << DrinkTemplates.DrinkLayer);
+        cam.cullingMask = ~(1 << DrinkTemplates.DrinkLayer | 1 << SceneBackdrop.Layer);
         cam.backgroundColor = new Color(0.08f, 0.06f, 0.05f);
+        // The glass is the screen of a phone held upright: a wider window shows it as a column of the
+        // window's height, with the café around it.
+        cam.maxAspect = UiKit.PortraitAspect;
+        SceneBackdrop.Build(res);
 
         var bg = new GameObject("Background");
         var bgRenderer = bg.AddComponent<SpriteRenderer>();
@@ -42,14 +48,19 @@ public static class GameScene
         BuildHud(res);
     }
 
-    /// <summary>The shake hint, large in the middle (shown by the drink while the glass is empty), and the back button.</summary>
+    /// <summary>
+    /// The shake hint, large in the middle (shown by the drink while the glass is empty), and the back
+    /// button, both over the glass. The back button sits in the strip at the top that a full glass leaves
+    /// clear: over the surface and the fruit riding on it, under the top edge of the glass.
+    /// </summary>
     static void BuildHud(ResourceStore res)
     {
         var canvas = UiKit.Canvas("HUD");
+        var column = UiKit.Column(canvas);
         var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
-        var hint = UiKit.Label(canvas, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));
+        var hint = UiKit.Label(column, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));
         hint.gameObject.SetActive(false);
-        var (back, _) = UiKit.RoundButton(res, canvas, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 170, new Vector2(130, -130));
+        var (back, _) = UiKit.RoundButton(res, column, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), BackButtonSize, new Vector2(BackButtonMargin, -BackButtonMargin));
         var hud = canvas.AddComponent<GameUI>();
         hud.shakeText = hint;
         hud.Back = back;
