@@ -33,7 +33,7 @@ public sealed class ViewCover : Component
         picture.size = own * scale;
         var centre = view.transform.Position;
         // The pivot may lie anywhere in the picture: put the picture's middle on the view's.
-        var offset = (new Vector2(0.5f, 0.5f) - sprite.pivot) * own * scale;
+        var offset = (sprite.pivot - new Vector2(0.5f, 0.5f)) * own * scale;
         transform.Position = new Vector3(centre.X + offset.X, centre.Y + offset.Y, transform.Position.Z);
     }
 }
