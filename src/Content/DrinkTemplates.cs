@@ -44,6 +44,9 @@ public static class DrinkTemplates
         var cam = camObj.AddComponent<Camera>();
         cam.depth = 1;
         cam.backgroundColor = def.BackgroundTint;
+        // The same column as the main camera's: the glass is as wide as the view it is made from.
+        cam.maxAspect = UiKit.PortraitAspect;
+        cam.cullingMask = ~(1 << SceneBackdrop.Layer);
 
         var glass = Templates.Create("Glass", root.transform);
         var glassRenderer = glass.AddComponent<SpriteRenderer>();

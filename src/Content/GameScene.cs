@@ -14,6 +14,8 @@ public static class GameScene
     public const string Name = "Game";
     /// <summary>Physics substeps per 0.02 s step: fine enough that no fruit crosses a wall in one.</summary>
     public const int PhysicsSubsteps = 4;
+    /// <summary>The back button's diameter and its gap to the column's top-left corner, reference pixels.</summary>
+    const float BackButtonSize = 120f, BackButtonMargin = 24f;
 
     public static void Build(Scene scene, GameRuntime runtime)
     {
@@ -22,8 +24,12 @@ public static class GameScene
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 5f;
         cam.depth = -1;
-        cam.cullingMask = ~(1 << DrinkTemplates.DrinkLayer);
+        cam.cullingMask = ~(1 << DrinkTemplates.DrinkLayer | 1 << SceneBackdrop.Layer);
         cam.backgroundColor = new Color(0.08f, 0.06f, 0.05f);
+        // The glass is the screen of a phone held upright: a wider window shows it as a column of the
+        // window's height, with the café around it.
+        cam.maxAspect = UiKit.PortraitAspect;
+        SceneBackdrop.Build(res);
 
         var bg = new GameObject("Background");
         var bgRenderer = bg.AddComponent<SpriteRenderer>();
@@ -43,18 +49,21 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The shake hint, large in the middle (shown by the drink while the glass is empty), the back button, the
-    /// coins opposite it, the rewards rising where they are earned, and the badge of the M key's mute.
+    /// The shake hint, large in the middle (shown by the drink while the glass is empty), and the back
+    /// button, both over the glass; the coins opposite it, the rewards rising where they are earned, and the
+    /// badge of the M key's mute. The back button sits in the strip at the top that a full glass leaves
+    /// clear: over the surface and the fruit riding on it, under the top edge of the glass.
     /// </summary>
     static void BuildHud(ResourceStore res)
     {
         var canvas = UiKit.Canvas("HUD");
+        var column = UiKit.Column(canvas);
         var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
-        var hint = UiKit.Label(canvas, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));
+        var hint = UiKit.Label(column, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));
         hint.gameObject.SetActive(false);
-        var (back, _) = UiKit.RoundButton(res, canvas, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 170, new Vector2(130, -130));
+        var (back, _) = UiKit.RoundButton(res, column, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), BackButtonSize, new Vector2(BackButtonMargin, -BackButtonMargin));
         // The coins sit level with the back button, so the player sees each reward land in the balance.
-        UiKit.CoinBalance(res, canvas, new Vector2(1f, 1f), new Vector2(-45, -78));
+        UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
 
         var rewardsObj = new GameObject("Rewards");
         rewardsObj.transform.SetParent(canvas.transform, false);
@@ -63,7 +72,7 @@ public static class GameScene
         rewards.font = bold;
         rewards.bottomRoom = UiKit.BannerRoom;
 
-        var badgeObj = UiKit.Child(canvas, "MutedBadge", new Vector2(1f, 1f), new Vector2(84, 84), new Vector2(-55, -205));
+        var badgeObj = UiKit.Child(column, "MutedBadge", new Vector2(1f, 1f), new Vector2(84, 84), new Vector2(-55, -205));
         var badge = badgeObj.AddComponent<Image>();
         badge.sprite = res.LoadSprite("Sprites/Ui/badge_muted.png");
         badge.preserveAspect = true;

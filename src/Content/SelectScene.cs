@@ -40,25 +40,30 @@ public static class SelectScene
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 5f;
         cam.backgroundColor = new Color(0.1f, 0.07f, 0.05f);
+        cam.cullingMask = ~(1 << SceneBackdrop.Layer);
+        // A phone's screen held upright: a wider window shows it as a column with the café around it.
+        cam.maxAspect = UiKit.PortraitAspect;
+        SceneBackdrop.Build(res);
         var bg = new GameObject("Background");
         bg.AddComponent<SpriteRenderer>().sprite = res.LoadSprite("Sprites/Ui/menu_background.png", 192f);
 
         var canvas = UiKit.Canvas("Canvas");
+        var column = UiKit.Column(canvas);
         var select = canvas.AddComponent<Select>();
         select.gameScene = GameScene.Name;
         select.startScene = StartScene.Name;
 
-        UiKit.Label(canvas, "Title", ru ? "Выбери напиток" : "Choose a drink", bold, 70, new Vector2(0.5f, 1f), new Vector2(600, 140), new Vector2(20, -140));
-        var (back, _) = UiKit.RoundButton(res, canvas, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 150, new Vector2(120, -140));
+        UiKit.Label(column, "Title", ru ? "Выбери напиток" : "Choose a drink", bold, 70, new Vector2(0.5f, 1f), new Vector2(600, 140), new Vector2(20, -140));
+        var (back, _) = UiKit.RoundButton(res, column, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 150, new Vector2(120, -140));
         back.onClick.AddPersistentListener(select.Back);
 
-        UiKit.CoinBalance(res, canvas, new Vector2(1f, 1f), new Vector2(-45, -78));
+        UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
 
         for (var i = 0; i < DrinkCatalogue.Count; i++)
         {
-            var column = i % 2 == 0 ? -ColumnX : ColumnX;
+            var x = i % 2 == 0 ? -ColumnX : ColumnX;
             var row = i / 2;
-            DrinkButton(res, canvas, select, i, ru, new Vector2(column, GridCentreY + RowPitch - row * RowPitch));
+            DrinkButton(res, column, select, i, ru, new Vector2(x, GridCentreY + RowPitch - row * RowPitch));
         }
 
         select.adpopup = OfferPopup(res, canvas, bold);

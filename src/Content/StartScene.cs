@@ -30,6 +30,10 @@ public static class StartScene
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = 5f;
         cam.backgroundColor = new Color(0.1f, 0.07f, 0.05f);
+        cam.cullingMask = ~(1 << SceneBackdrop.Layer);
+        // A phone's screen held upright: a wider window shows it as a column with the café around it.
+        cam.maxAspect = UiKit.PortraitAspect;
+        SceneBackdrop.Build(res);
         var bg = new GameObject("Background");
         var bgRenderer = bg.AddComponent<SpriteRenderer>();
         bgRenderer.sprite = res.LoadSprite("Sprites/background.png", 100f);
@@ -46,35 +50,36 @@ public static class StartScene
         new GameObject("NativeFeatues").AddComponent<NativeFeatues>();
 
         var canvas = UiKit.Canvas("Canvas");
-        UiKit.Label(canvas, "Title", "Vessoria", bold, 170, new Vector2(0.5f, 1f), new Vector2(1000, 240), new Vector2(0, -330));
-        UiKit.Label(canvas, "Tagline", ru ? "Наклоняй · Выливай · Встряхивай" : "Tilt · Pour · Shake", null, 56,
+        var column = UiKit.Column(canvas);
+        UiKit.Label(column, "Title", "Vessoria", bold, 170, new Vector2(0.5f, 1f), new Vector2(1000, 240), new Vector2(0, -330));
+        UiKit.Label(column, "Tagline", ru ? "Наклоняй · Выливай · Встряхивай" : "Tilt · Pour · Shake", null, 56,
             new Vector2(0.5f, 1f), new Vector2(1000, 90), new Vector2(0, -500)).color = new Color(1f, 0.93f, 0.82f, 0.9f);
 
-        var (play, _) = UiKit.RoundButton(res, canvas, "PlayButton", "icon_play", UiKit.Accent, new Vector2(0.5f, 0.5f), 380, new Vector2(0, -40));
-        UiKit.Label(canvas, "PlayLabel", ru ? "Играть" : "Play", bold, 72, new Vector2(0.5f, 0.5f), new Vector2(600, 110), new Vector2(0, -330));
+        var (play, _) = UiKit.RoundButton(res, column, "PlayButton", "icon_play", UiKit.Accent, new Vector2(0.5f, 0.5f), 380, new Vector2(0, -40));
+        UiKit.Label(column, "PlayLabel", ru ? "Играть" : "Play", bold, 72, new Vector2(0.5f, 0.5f), new Vector2(600, 110), new Vector2(0, -330));
 
-        var (moreGames, _) = UiKit.TextButton(canvas, "MoreGamesButton", ru ? "Другие игры" : "More games", bold, 48,
+        var (moreGames, _) = UiKit.TextButton(column, "MoreGamesButton", ru ? "Другие игры" : "More games", bold, 48,
             new Vector2(0.5f, 0.5f), new Vector2(460, 110), new Vector2(0, -500), res, UiKit.Dark);
 
-        var (music, icon) = UiKit.RoundButton(res, canvas, "MusicButton", "icon_sound_off", UiKit.Dark, new Vector2(1f, 0f), 170, new Vector2(-140, UiKit.BannerRoom + 200));
+        var (music, icon) = UiKit.RoundButton(res, column, "MusicButton", "icon_sound_off", UiKit.Dark, new Vector2(1f, 0f), 170, new Vector2(-140, UiKit.BannerRoom + 200));
         var toggle = music.gameObject.AddComponent<soumdMuteButton>();
         toggle.img = icon;
         toggle.mute = res.LoadSprite("Sprites/Ui/icon_sound_off.png");
         toggle.notMute = res.LoadSprite("Sprites/Ui/icon_sound_on.png");
 
         var linkColour = new Color(1f, 0.93f, 0.82f, 0.85f);
-        var (policy, policyText) = UiKit.TextButton(canvas, "PolicyButton", "Privacy Policy", null, 38,
+        var (policy, policyText) = UiKit.TextButton(column, "PolicyButton", "Privacy Policy", null, 38,
             new Vector2(0.5f, 0f), new Vector2(620, 70), new Vector2(-170, UiKit.BannerRoom + 55));
         policyText.color = linkColour;
-        var (licence, licenceText) = UiKit.TextButton(canvas, "LicensButton", "Licence", null, 38,
+        var (licence, licenceText) = UiKit.TextButton(column, "LicensButton", "Licence", null, 38,
             new Vector2(0.5f, 0f), new Vector2(260, 70), new Vector2(300, UiKit.BannerRoom + 55));
         licenceText.color = linkColour;
         licence.onClick.AddPersistentListener(() => Licences.Show(runtime));
 
-        UiKit.Label(canvas, "Hint", ru ? "← → наклон · Пробел — встряхнуть" : "← → tilt · Space shakes", null, 40,
+        UiKit.Label(column, "Hint", ru ? "← → наклон · Пробел — встряхнуть" : "← → tilt · Space shakes", null, 40,
             new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 125)).color = new Color(1, 1, 1, 0.6f);
 
-        UiKit.CoinBalance(res, canvas, new Vector2(1f, 1f), new Vector2(-45, -78));
+        UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
 
         var menu = canvas.AddComponent<StartUI>();
         menu.playButton = play;

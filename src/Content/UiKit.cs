@@ -18,13 +18,41 @@ internal static class UiKit
     /// <summary>The bottom strip the banner advert takes; nothing is placed in it.</summary>
     public const float BannerRoom = 150f;
 
+    /// <summary>The layout's size in reference pixels: a phone held upright.</summary>
+    public static readonly Vector2 Reference = new(1080, 1920);
+
+    /// <summary>Width ÷ height of the portrait layout, and of the game's view of the glass at its widest.</summary>
+    public const float PortraitAspect = 1080f / 1920f;
+
+    /// <summary>
+    /// A screen's canvas. The reference layout always fits the window whole: in a window shaped like a phone
+    /// it spans the width, in a landscape or square one it stands centred, as tall as the window.
+    /// </summary>
     public static GameObject Canvas(string name)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(1080, 1920);
-        canvas.matchWidthOrHeight = 0.5f;
+        canvas.referenceResolution = Reference;
+        canvas.scaleMode = CanvasScaleMode.Fit;
         go.AddComponent<RectTransform>().SetStretch();
+        return go;
+    }
+
+    /// <summary>
+    /// The portrait column in the middle of a canvas: the reference width, the canvas's whole height. In a
+    /// window as narrow as the reference or narrower it is the whole window; in a wider one it lies over
+    /// the game's view of the glass. What belongs to the glass is laid out in it.
+    /// </summary>
+    public static GameObject Column(GameObject canvas)
+    {
+        var go = new GameObject("Column");
+        go.transform.SetParent(canvas.transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = new Vector2(0.5f, 0f);
+        rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = new Vector2(Reference.X, 0);
         return go;
     }
 

@@ -25,13 +25,14 @@ public static class CommandLine
         var accel = new Option<string?>("--accelerometer") { Description = "Where tilt comes from: virtual (keys, mouse, gamepad), iio (a Linux accelerometer), none.", HelpName = "MODE" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
+        var size = new Option<string?>("--size") { Description = "Open the window (or the headless screen) at this size in pixels, such as 1280x720, instead of the saved one.", HelpName = "WxH" };
         var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change), broken (they load, but rewarded videos fail partway).", HelpName = "MODE" };
 
         var seed = new Option<string?>("--seed") { Description = "Start the random draws (which fruit drops, where) from this seed, to replay a run; by default every run draws a fresh one.", HelpName = "N" };
 
         var root = new RootCommand("Vessoria — a glass of drink to tilt, pour and shake.")
         {
-            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, ads, seed,
+            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, size, ads, seed,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -64,6 +65,17 @@ public static class CommandLine
             }
             seedValue = n;
         }
+        (int Width, int Height)? sizeValue = null;
+        if (result.GetValue(size) is { } sizeText)
+        {
+            if (!WindowSize.TryParse(sizeText, out var w, out var h))
+            {
+                error.WriteLine("error: --size needs a width and a height in pixels from " + WindowSize.Min + " to " + WindowSize.Max + ", such as 1280x720, not '" + sizeText.ReplaceLineEndings(" ") + "'");
+                exitCode = UsageError;
+                return null;
+            }
+            sizeValue = (w, h);
+        }
         var problem = Validate(result, frames, dt, drink, lang, accel, fullscreen, windowed, input, trace, screenshot, dataDir,
             out var framesValue, out var dtValue, out var drinkValue, out var langCode);
         if (problem != null)
@@ -88,6 +100,7 @@ public static class CommandLine
             Accelerometer = (result.GetValue(accel) ?? "virtual").ToLowerInvariant(),
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Seed = seedValue,
+            Size = sizeValue,
             Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, "broken" => Services.Ads.AdFill.Broken, _ => Services.Ads.AdFill.Fill },
         };
     }

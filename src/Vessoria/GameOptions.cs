@@ -17,5 +17,7 @@ public sealed record GameOptions
     public bool? Fullscreen { get; init; }
     /// <summary>The random seed asked for; null draws a fresh one.</summary>
     public int? Seed { get; init; }
+    /// <summary>The window's (or headless screen's) size asked for, in pixels; null keeps the saved or standard one.</summary>
+    public (int Width, int Height)? Size { get; init; }
     public Services.Ads.AdFill Ads { get; init; } = Services.Ads.AdFill.Fill;
 }

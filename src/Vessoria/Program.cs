@@ -91,7 +91,10 @@ public static class Program
             {
                 if (!options.Headless) return WindowRun.Run(runtime, options, host, trace, stderr);
                 if (options.ScreenshotPath != null) stderr.WriteLine("warning: --screenshot needs a window; nothing is saved with --headless");
-                return new GameHost(runtime, new HeadlessPlatform { Paced = options.Dt == null }, host).Run(stderr);
+                var headless = options.Size is { } size
+                    ? new HeadlessPlatform { Paced = options.Dt == null, Width = size.Width, Height = size.Height }
+                    : new HeadlessPlatform { Paced = options.Dt == null };
+                return new GameHost(runtime, headless, host).Run(stderr);
             }
             finally
             {

@@ -15,10 +15,12 @@ public static class WindowRun
     public static int Run(GameRuntime runtime, GameOptions options, HostOptions hostOptions, TraceWriter? trace, TextWriter stderr)
     {
         var prefs = runtime.Prefs;
-        // The window reopens as the player left it; scripted runs always start at the standard size.
+        // The window reopens as the player left it; scripted runs start at the standard size, and --size
+        // wins over both.
         var remember = hostOptions.Script == null && options.Frames == null;
-        var width = remember ? Math.Clamp(prefs.GetInt(WidthKey, DefaultWidth), MinSize, 8192) : DefaultWidth;
-        var height = remember ? Math.Clamp(prefs.GetInt(HeightKey, DefaultHeight), MinSize, 8192) : DefaultHeight;
+        var width = remember ? Math.Clamp(prefs.GetInt(WidthKey, DefaultWidth), WindowSize.Min, WindowSize.Max) : DefaultWidth;
+        var height = remember ? Math.Clamp(prefs.GetInt(HeightKey, DefaultHeight), WindowSize.Min, WindowSize.Max) : DefaultHeight;
+        if (options.Size is { } size) (width, height) = size;
         var desktop = new DesktopOptions
         {
             Width = width,
@@ -42,7 +44,7 @@ public static class WindowRun
         if (remember && code == GameHost.ExitOk)
         {
             var (w, h, full) = platform.LastWindow;
-            if (w >= MinSize && h >= MinSize)
+            if (w >= WindowSize.Min && h >= WindowSize.Min)
             {
                 prefs.SetInt(WidthKey, w);
                 prefs.SetInt(HeightKey, h);
@@ -53,7 +55,7 @@ public static class WindowRun
     }
 
     const string WidthKey = "window_width", HeightKey = "window_height", FullscreenKey = "window_fullscreen";
-    const int DefaultWidth = 540, DefaultHeight = 960, MinSize = 160;
+    const int DefaultWidth = 540, DefaultHeight = 960;
 
     /// <summary>What the sound device really received: samples mixed, and those that carried sound.</summary>
     static void WriteOutput(System.Text.Json.Utf8JsonWriter json)

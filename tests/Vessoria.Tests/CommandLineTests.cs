@@ -24,6 +24,12 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
     [InlineData(new[] { "--ads", "flaky" }, "--ads")]
     [InlineData(new[] { "--ads", "broken\nslow" }, "--ads")]
+    [InlineData(new[] { "--size", "big" }, "--size")]
+    [InlineData(new[] { "--size", "1280x" }, "--size")]
+    [InlineData(new[] { "--size", "100x100" }, "--size")]
+    [InlineData(new[] { "--size", "1280x720x2" }, "--size")]
+    [InlineData(new[] { "--size", "-1280x720" }, "--size")]
+    [InlineData(new[] { "--size", "9000x720" }, "--size")]
     public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string named)
     {
         using var run = new RunGame();
@@ -68,6 +74,29 @@ public class CommandLineTests
         var options = CommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out var code);
         Assert.Equal(0, code);
         Assert.Equal(expected, options?.Ads);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("540X960", 540, 960)]
+    [InlineData(" 900×900 ", 900, 900)]
+    [InlineData("160x8192", 160, 8192)]
+    public void The_size_option_gives_the_window_its_size(string text, int width, int height)
+    {
+        var options = CommandLine.Parse(["--size", text], TextWriter.Null, TextWriter.Null, out var code);
+        Assert.Equal(0, code);
+        Assert.Equal((width, height), options?.Size);
+    }
+
+    [Fact]
+    public void A_headless_run_of_a_given_size_lays_the_game_out_for_it()
+    {
+        using var run = new RunGame();
+        Assert.Equal(0, run.Run("--headless", "--frames", "3", "--dt", "0.02", "--scene", "Game", "--size", "1280x720", "--trace", run.TracePath));
+        // The back button sits in the top-left corner of the glass's column, 405 pixels wide in the middle.
+        var back = run.Trace()[^1].GetProperty("buttons").EnumerateArray().Single(b => b.GetProperty("name").GetString() == "BackButton");
+        var rect = back.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
+        Assert.Equal(new[] { 0.3488, 0.0125, 0.0352, 0.0625 }, rect);
     }
 
     [Fact]

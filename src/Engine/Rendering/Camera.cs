@@ -3,7 +3,10 @@ using Vessoria.Engine.Core;
 
 namespace Vessoria.Engine.Rendering;
 
-/// <summary>An orthographic camera; a child camera turns with its parent.</summary>
+/// <summary>
+/// An orthographic camera; a child camera turns with its parent. It draws into the whole window, or, with
+/// <see cref="maxAspect"/> set and a window wider than that, into a centred column of the window's height.
+/// </summary>
 public sealed class Camera : Component
 {
     protected internal override void OnEnable() => Runtime.World.Cameras.Add(this);
@@ -19,27 +22,50 @@ public sealed class Camera : Component
     /// <summary>Layers this camera draws (bit per layer).</summary>
     public int cullingMask = -1;
 
-    /// <summary>View width ÷ height, from the window.</summary>
-    public float aspect => Runtime.Screen.Aspect;
+    /// <summary>
+    /// The widest view the camera shows, width ÷ height; in a wider window it draws into a column of this
+    /// shape, the window's full height, centred, and leaves the sides to the cameras below it. 0: no limit.
+    /// </summary>
+    public float maxAspect;
+
+    /// <summary>View width ÷ height: the window's, or <see cref="maxAspect"/> in a wider window.</summary>
+    public float aspect => GetAspect(Runtime.Screen);
+
+    /// <summary>Where the camera draws, in window pixels from the top-left.</summary>
+    public Rect pixelRect => GetPixelRect(Runtime.Screen);
+
+    internal float GetAspect(ScreenInfo screen)
+    {
+        var window = screen.Aspect;
+        return maxAspect > 0 && window > maxAspect ? maxAspect : window;
+    }
+
+    internal Rect GetPixelRect(ScreenInfo screen)
+    {
+        var window = screen.Aspect;
+        if (!(maxAspect > 0) || window <= maxAspect) return new Rect(0, 0, screen.Width, screen.Height);
+        var width = screen.Height * maxAspect;
+        return new Rect((screen.Width - width) / 2f, 0, width, screen.Height);
+    }
 
     public static Camera? main => GameRuntime.Current.MainCamera;
 
     /// <summary>World point to window pixels from the top-left, for the current pose.</summary>
     public Vector2 WorldToScreenPoint(Vector3 world)
     {
-        var screen = Runtime.Screen;
-        var ppu = screen.Height / (2f * orthographicSize);
+        var view = pixelRect;
+        var ppu = view.height / (2f * orthographicSize);
         var c = transform.Position;
         var r = Transform.Rotate(new Vector2(world.X - c.X, world.Y - c.Y), -transform.Rotation);
-        return new Vector2(screen.Width / 2f + r.X * ppu, screen.Height / 2f - r.Y * ppu);
+        return new Vector2(view.x + view.width / 2f + r.X * ppu, view.y + view.height / 2f - r.Y * ppu);
     }
 
     /// <summary>Window pixels from the top-left to a world point on the camera's plane.</summary>
     public Vector3 ScreenToWorldPoint(Vector2 pixels)
     {
-        var screen = Runtime.Screen;
-        var ppu = screen.Height / (2f * orthographicSize);
-        var local = new Vector2((pixels.X - screen.Width / 2f) / ppu, (screen.Height / 2f - pixels.Y) / ppu);
+        var view = pixelRect;
+        var ppu = view.height / (2f * orthographicSize);
+        var local = new Vector2((pixels.X - view.x - view.width / 2f) / ppu, (view.y + view.height / 2f - pixels.Y) / ppu);
         var w = Transform.Rotate(local, transform.Rotation);
         var c = transform.Position;
         return new Vector3(c.X + w.X, c.Y + w.Y, 0);

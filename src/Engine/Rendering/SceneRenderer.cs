@@ -33,8 +33,22 @@ public sealed class SceneRenderer(GameRuntime runtime)
         if (cameras.Count == 0) list.AddClear(Color.black);
         foreach (var cam in cameras)
         {
-            if (cam.clearWithColor) list.AddClear(cam.backgroundColor);
-            DrawCamera(cam, list, screen, alpha);
+            var view = cam.GetPixelRect(screen);
+            // A camera narrower than the window clears and draws only its column.
+            var column = view.width < screen.Width;
+            if (column)
+            {
+                ref var clip = ref list.Add(DrawKind.ClipBegin);
+                clip.Position = new Vector2(view.x, view.y);
+                clip.Size = new Vector2(view.width, view.height);
+                if (cam.clearWithColor) list.AddRect(clip.Position, clip.Size, cam.backgroundColor);
+            }
+            else if (cam.clearWithColor)
+            {
+                list.AddClear(cam.backgroundColor);
+            }
+            DrawCamera(cam, list, view, alpha);
+            if (column) list.Add(DrawKind.ClipEnd);
         }
         overlays.Clear();
         overlays.AddRange(runtime.Overlays);
@@ -42,7 +56,7 @@ public sealed class SceneRenderer(GameRuntime runtime)
         foreach (var overlay in overlays) overlay.Draw(list, screen);
     }
 
-    void DrawCamera(Camera cam, DrawList list, ScreenInfo screen, float alpha)
+    void DrawCamera(Camera cam, DrawList list, Rect view, float alpha)
     {
         items.Clear();
         foreach (var sr in runtime.World.Sprites)
@@ -59,8 +73,8 @@ public sealed class SceneRenderer(GameRuntime runtime)
         items.Sort(byOrder);
 
         cam.transform.GetDrawPose(alpha, out var camPos, out var camRot, out _);
-        var ppu = screen.Height / (2f * cam.orthographicSize);
-        var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
+        var ppu = view.height / (2f * cam.orthographicSize);
+        var centre = new Vector2(view.x + view.width / 2f, view.y + view.height / 2f);
         foreach (var item in items)
         {
             if (item.Sprite != null) DrawSprite(item.Sprite, list, camPos, camRot, ppu, centre, alpha);
