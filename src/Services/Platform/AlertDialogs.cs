@@ -19,6 +19,8 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
 
     /// <summary>The card's width, as a share of the window's width.</summary>
     const float CardWidthFraction = 0.84f;
+    /// <summary>The widest the dialogs' column gets, as width over height (3 : 4).</summary>
+    const float MaxColumnAspect = 0.75f;
     /// <summary>Title and message text sizes, as shares of the window's height.</summary>
     const float TitleFraction = 0.03f, MessageFraction = 0.024f;
     /// <summary>Button height, as a share of the window's height.</summary>
@@ -244,7 +246,8 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
             l.MessageSize = MathF.Max(12f, h * MessageFraction);
             l.TitleSize = MathF.Max(14f, h * TitleFraction);
             var pad = Pad * l.MessageSize;
-            var cardWidth = w * CardWidthFraction;
+            // In a wide window the card keeps a portrait phone's proportions instead of stretching across it.
+            var cardWidth = MathF.Min(w, h * MaxColumnAspect) * CardWidthFraction;
             var textWidth = cardWidth - 2 * pad;
             l.TitleLines = string.IsNullOrWhiteSpace(dialog.Title) ? new List<string>() : CardText.Wrap(dialog.Title, textWidth, l.TitleSize);
             l.MessageLines = string.IsNullOrWhiteSpace(dialog.Message) ? new List<string>() : CardText.Wrap(dialog.Message, textWidth, l.MessageSize);
