@@ -17,7 +17,7 @@ public sealed class AdmobControllerTests : IDisposable
     AdNetwork Network => game.Runtime.Ads;
 
     /// <summary>A scene "menu" with the controller; it requests its adverts on the first frame.</summary>
-    void LoadMenu(AdFill mode = AdFill.Fill, bool enabled = true)
+    void LoadMenu(AdFill mode = AdFill.Fill, bool enabled = true, Action<AdmobController>? settings = null)
     {
         Network.Mode = mode;
         var firstLoad = true;
@@ -27,6 +27,7 @@ public sealed class AdmobControllerTests : IDisposable
             controller.isEnabled = enabled;
             controller.bannerIdAndroid = "banner-unit";
             controller.interIdAndroid = "inter-unit";
+            settings?.Invoke(controller);
             if (firstLoad) ads = controller;
             firstLoad = false;
         });
@@ -105,6 +106,53 @@ public sealed class AdmobControllerTests : IDisposable
         Assert.Equal(AdState.Loading, ads.Interstitial!.State);
         WaitForFill();
         Assert.True(ads.Interstitial.IsLoaded());
+    }
+
+    [Fact]
+    public void Initialising_a_running_controller_again_turns_the_adverts_off()
+    {
+        LoadMenu();
+        WaitForFill();
+        var interstitial = ads.Interstitial;
+
+        ads.Init(true);
+        ads.SceneLoading();
+        ads.SceneLoading();
+
+        Assert.False(ads.isEnabled);
+        Assert.False(Network.BannerVisible);
+        Assert.True(ads.IsLoaded());
+        Assert.Same(interstitial, ads.Interstitial);
+        Assert.Equal(0, Network.InterstitialsShown);
+    }
+
+    [Fact]
+    public void The_rewarded_videos_are_set_up_with_the_android_game_id_out_of_test_mode()
+    {
+        LoadMenu(settings: c =>
+        {
+            c.orvaneIdAndroid = "android-game";
+            c.orvaneIdiOS = "ios-game";
+        });
+
+        Assert.Equal("android-game", Network.RewardedGameId);
+        Assert.False(Network.RewardedTestMode);
+    }
+
+    [Fact]
+    public void Every_request_names_the_test_devices_in_order()
+    {
+        string[] devices = ["SIMULATOR", "0123456789abcdef0123456789abcdef", "fedcba9876543210fedcba9876543210"];
+        LoadMenu(settings: c => c.testDevices = [.. devices]);
+        WaitForFill();
+        var first = ads.Interstitial!;
+        ads.Show(0);
+        Network.CloseShowing();
+
+        Assert.Equal(devices, ads.Banner!.Request!.TestDevices);
+        Assert.Equal(devices, first.Request!.TestDevices);
+        Assert.NotSame(first, ads.Interstitial);
+        Assert.Equal(devices, ads.Interstitial!.Request!.TestDevices);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using R3;
 using Vessoria.Engine;
 using Vessoria.Engine.Assets;
+using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Gameplay;
 
@@ -51,6 +53,25 @@ public sealed class BubbleBurstTests
         Assert.Equal(before, BurstsAt(f, refillAt + 0.45));
         Assert.Equal(before + 1, BurstsAt(f, refillAt + 0.55));
         Assert.Equal(before + 2, BurstsAt(f, refillAt + 1.05));
+    }
+
+    [Fact]
+    public void Every_drop_bursts_the_bubbles_until_the_drink_is_gone()
+    {
+        using var f = new DrinkFixture();
+        var emitter = f.Emitter!;
+        var before = BurstsAt(f, 4);
+        Assert.False(Drink.isFilling.Value);
+
+        for (var i = 0; i < 3; i++) popFruitHanddler.drop.OnNext(Unit.Default);
+        Assert.Equal(before + 3, emitter.Bursts);
+        Assert.Equal(before + 3, BurstsAt(f, 6));
+
+        Component.Destroy(f.Drink.gameObject);
+        f.Frame();
+        popFruitHanddler.drop.OnNext(Unit.Default);
+
+        Assert.Equal(before + 3, emitter.Bursts);
     }
 
     [Fact]

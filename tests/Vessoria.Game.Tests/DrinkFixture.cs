@@ -25,6 +25,8 @@ internal sealed record DrinkSetup
     public int ScreenHeight { get; init; } = 960;
     /// <summary>The device reading before the first frame, so the shake filter starts settled on it.</summary>
     public Vector3 Acceleration { get; init; } = new(0, -1, 0);
+    /// <summary>The corners of the area fruit is dropped from, relative to the drink; none when null.</summary>
+    public (Vector3 Left, Vector3 Right)? SpawnCorners { get; init; }
 }
 
 /// <summary>
@@ -91,6 +93,13 @@ internal sealed class DrinkFixture : IDisposable
         }
 
         var drink = root.AddComponent<Drink>();
+        if (setup.SpawnCorners is var (left, right))
+        {
+            drink.LeftBordToCreate = Templates.Create("LeftBordToCreate", root.transform).transform;
+            drink.LeftBordToCreate.LocalPosition = left;
+            drink.RightBordToCreate = Templates.Create("RightBordToCreate", root.transform).transform;
+            drink.RightBordToCreate.LocalPosition = right;
+        }
         drink.waterline = line.transform;
         drink.cam = cam;
         drink.pointLeftBottom = corners[0];

@@ -107,6 +107,19 @@ public sealed class DrinkLineFlipBookTests : IDisposable
     }
 
     [Fact]
+    public void Switching_the_line_off_ends_its_loop_and_switching_it_on_does_not_restart_it()
+    {
+        Load("A,B,C", "X,Y,Z");
+        Assert.Equal("A,B", Shown(2));
+
+        renderer.gameObject.SetActive(false);
+        Assert.Equal("B,B,B", Shown(3));
+
+        renderer.gameObject.SetActive(true);
+        Assert.Equal("B,B,B", Shown(3));
+    }
+
+    [Fact]
     public void An_empty_list_keeps_the_current_sprite()
     {
         Load("", "X,Y,Z", initial: "still");

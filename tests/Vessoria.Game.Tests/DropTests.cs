@@ -107,6 +107,49 @@ public sealed class DropperTests
         Assert.Equal(60, s.Drops);
     }
 
+    /// <summary>A generator that always draws the same share of its range: 0 the lowest value, 1 the highest.</summary>
+    sealed class FixedDraw(double share) : Random
+    {
+        public override int Next(int maxValue) => (int)Math.Round(share * (maxValue - 1));
+        public override int Next(int minValue, int maxValue) => minValue + Next(maxValue - minValue);
+        public override double NextDouble() => Math.Min(share, Math.BitDecrement(1.0));
+        public override float NextSingle() => (float)NextDouble();
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f, 0.0, -1f)]
+    [InlineData(-1f, 1f, 1.0, 1f)]
+    [InlineData(4f, 3f, 1.0, 4f)]
+    [InlineData(4f, 3f, 0.0, 3f)]
+    [InlineData(3f, 4f, 0.5, 3.5f)]
+    [InlineData(2f, 2f, 1.0, 2f)]
+    public void The_spawn_area_includes_both_of_its_edges(float a, float b, double draw, float expected)
+    {
+        Assert.Equal(expected, popFruitHanddler.Between(a, b, new FixedDraw(draw)));
+    }
+
+    [Fact]
+    public void An_unknown_way_of_adding_fails_after_the_move_leaving_the_object_unstacked_and_silent()
+    {
+        using var s = new DropScene(Low, High);
+        var fruit = DropScene.Fruit(z: 5f);
+        var thing = fruit.GetComponent<Thing>()!;
+
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => s.Dropper.Inst(fruit, (TipeAddingScores)3, 2, false));
+
+        Assert.Equal("isDouble", e.ParamName);
+        Assert.Equal(3, e.ActualValue);
+        var p = fruit.transform.Position;
+        Assert.InRange(p.X, -1f, 1f);
+        Assert.InRange(p.Y, 3f, 4f);
+        Assert.Equal(5f, p.Z);
+        Assert.True(fruit.activeSelf);
+        Assert.Equal(1.0, thing.scoresAdded);
+        Assert.Empty(s.Hud!.ReturnList);
+        Assert.DoesNotContain(s.Sounds.src, src => src.isPlaying);
+        Assert.Equal(0, s.Drops);
+    }
+
     [Theory]
     [InlineData(false, false, "coktail_splash")]
     [InlineData(false, true, "coktail_splash")]

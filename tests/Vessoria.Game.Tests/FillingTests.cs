@@ -222,6 +222,68 @@ public sealed class FillingTests
         Assert.Equal(level, f.Level);
     }
 
+    static DrinkSetup Kind(string kind) => kind switch
+    {
+        "still" => new DrinkSetup(),
+        "fizzy" => new DrinkSetup { ShakeSound = null, BubblesSound = new AudioClip("fizz", 1f) },
+        _ => new DrinkSetup { BubblesSound = new AudioClip("fizz", 1f) },
+    };
+
+    [Theory]
+    [InlineData("still", null)]
+    [InlineData("fizzy", "fizz")]
+    [InlineData("fizzy with a shake sound", "shake")]
+    public void A_fizzy_drink_fizzes_as_its_pour_ends(string kind, string? sound)
+    {
+        using var f = new DrinkFixture(Kind(kind));
+        f.Frame();
+        var shake = f.Drink.shakeAudioSource;
+        for (var i = 0; i < 300 && Drink.isFilling.Value; i++)
+        {
+            Assert.False(shake.isPlaying, kind + ": no fizz while the pouring sound plays, level " + f.Level);
+            f.Frame();
+        }
+
+        Assert.Equal(sound != null, shake.isPlaying);
+        if (sound != null) Assert.Equal(sound, shake.clip!.name);
+    }
+
+    [Fact]
+    public void A_silent_fizzy_pour_fizzes_from_the_first_frame_above_four_tenths()
+    {
+        using var f = new DrinkFixture(Kind("fizzy") with { InSound = null });
+        f.Frame();
+        var levels = new List<float> { f.Level };
+        while (!f.Drink.shakeAudioSource.isPlaying && levels.Count < 300)
+        {
+            f.Frame();
+            levels.Add(f.Level);
+        }
+
+        Assert.True(levels[^1] > 0.4f, "fizz at level " + levels[^1]);
+        Assert.True(levels[^2] <= 0.4f, "no fizz at level " + levels[^2]);
+        Assert.True(Drink.isFilling.Value);
+    }
+
+    [Theory]
+    [InlineData("still", "shake")]
+    [InlineData("fizzy", "fizz")]
+    [InlineData("fizzy with a shake sound", "shake")]
+    public void A_shake_plays_the_shake_sound_or_else_the_fizz(string kind, string sound)
+    {
+        using var f = new DrinkFixture(Kind(kind));
+        f.Frames(360);
+        f.SetLevelNotFilling(0.6f);
+        f.Frame();
+        Assert.False(f.Drink.shakeAudioSource.isPlaying);
+
+        Shake(f);
+        f.Frame();
+
+        Assert.True(f.Drink.shakeAudioSource.isPlaying);
+        Assert.Equal(sound, f.Drink.shakeAudioSource.clip!.name);
+    }
+
     [Fact]
     public void Fill_while_filling_changes_nothing()
     {

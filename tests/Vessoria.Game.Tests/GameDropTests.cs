@@ -1,7 +1,9 @@
+using System.Numerics;
 using R3;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Diagnostics;
+using Vessoria.Engine.Rendering;
 using Vessoria.Gameplay;
 using GameController = Vessoria.Gameplay.Game;
 
@@ -157,27 +159,103 @@ public sealed class GameDropTests : IDisposable
         Assert.Equal(0, Attempts);
     }
 
+    static readonly Vector3 SpawnLeft = new(-1.5f, 3f, 0);
+    static readonly Vector3 SpawnRight = new(1.5f, 4.5f, 0);
+
+    /// <summary>
+    /// The game scene in the order it is really built: main camera, pool, dropper, HUD and the controller with
+    /// the given fruit lists; one frame in, the controller pours drink 0 from its template, whose spawn area
+    /// lies 3 to 4.5 above the glass's centre and 1.5 to either side.
+    /// </summary>
+    void LoadGameWithGlass(List<DrinkFruits> lists)
+    {
+        game.Runtime.Screen.Width = 540;
+        game.Runtime.Screen.Height = 960;
+        game.Runtime.Input.SetAcceleration(new Vector3(0, -1, 0));
+        game.Runtime.Resources.RegisterTemplate(GameController.TemplatePath(0), () =>
+            DrinkFixture.BuildTemplate(new DrinkSetup { SpawnCorners = (SpawnLeft, SpawnRight) }));
+        game.Scene("game", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.transform.Position = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>().orthographicSize = 5;
+            AddPoolAndDropper();
+            new GameObject("HUD").AddComponent<GameUI>();
+            new GameObject("Game").AddComponent<GameController>().drinkFruits = lists;
+        });
+        game.Load("game");
+    }
+
+    static GameObject Template(string tag)
+    {
+        var t = Templates.Create(tag);
+        t.tag = tag;
+        return t;
+    }
+
+    static List<GameObject> InPlay => Fruits.pool.Where(p => p.activeSelf).ToList();
+
     [Fact]
     public void In_a_glass_the_automatic_drops_land_and_signal()
     {
-        using var f = new DrinkFixture();
-        var lemon = Templates.Create("Lemon");
-        lemon.tag = "lemon";
-        AddPoolAndDropper();
-        new GameObject("Game").AddComponent<GameController>().drinkFruits = [new DrinkFruits { fruits = [lemon] }];
         var drops = 0;
         using var sub = popFruitHanddler.drop.Subscribe(_ => drops++);
+        LoadGameWithGlass([new DrinkFruits { fruits = [Template("lemon")] }]);
 
-        // The drink's own first pour is already running when the controller starts: no drops for it.
-        f.Frames(240);
-        Assert.Equal(0, drops);
-        Assert.False(Drink.isFilling.Value);
+        // The drink's own first pour starts the first series.
+        game.Seconds(4);
 
-        f.Drink.Fill();
-        f.Frames(240);
+        var dropped = InPlay;
+        Assert.NotNull(GameController.Instance!.drink);
+        Assert.InRange(dropped.Count, 7, 10);
+        Assert.Equal(dropped.Count, drops);
+        Assert.Equal(dropped, GameUI.Instance!.ReturnList);
+        var centre = GameController.Instance.drink!.transform.Position;
+        Assert.All(dropped, p =>
+        {
+            var at = p.transform.Position - centre;
+            Assert.InRange(at.X, SpawnLeft.X, SpawnRight.X);
+            Assert.InRange(at.Y, SpawnLeft.Y, SpawnRight.Y);
+            Assert.Equal(0.0, p.GetComponent<Thing>()!.scoresAdded);
+        });
+        var xs = dropped.Select(p => p.transform.Position.X).ToList();
+        Assert.True(xs.Max() - xs.Min() > 0.5f, "the drops spread over the area: " + string.Join(", ", xs));
+    }
 
-        Assert.InRange(drops, 7, 10);
-        Assert.Equal(PoolSize - drops, Fruits.FreeCount);
-        Assert.All(Fruits.pool.Where(p => p.activeSelf), p => Assert.Equal(0.0, p.GetComponent<Thing>()!.scoresAdded));
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drink_number_without_a_template_pours_drink_zero_and_drops_its_fruit(bool listForNine)
+    {
+        GameController.itemIndex = 9;
+        var lists = new List<DrinkFruits> { new() { fruits = [Template("lemon")] } };
+        // With a list of its own, drink 9 would drop a kind the pool does not hold.
+        if (listForNine)
+        {
+            for (var i = 1; i <= 9; i++) lists.Add(new DrinkFruits { fruits = [Template("cherry")] });
+        }
+        LoadGameWithGlass(lists);
+
+        game.Seconds(4);
+
+        Assert.NotNull(GameController.Instance!.drink);
+        Assert.InRange(InPlay.Count, 7, 10);
+        Assert.Equal(0, GameController.itemIndex);
+        var problem = Assert.Single(game.Log, l => l.Level != LogLevel.Info);
+        Assert.Equal((LogLevel.Error, "No drink numbered 9; pouring drink 0 instead."), problem);
+    }
+
+    [Fact]
+    public void Without_drink_zero_to_fall_back_on_the_glass_stays_empty_and_says_so_once()
+    {
+        GameController.itemIndex = 9;
+        LoadGame();
+
+        game.Seconds(1);
+
+        Assert.Null(GameController.Instance!.drink);
+        Assert.Equal(9, GameController.itemIndex);
+        var problem = Assert.Single(game.Log, l => l.Level != LogLevel.Info);
+        Assert.Contains("nor drink 0", problem.Message);
     }
 }

@@ -47,13 +47,17 @@ public sealed class GameUITests : IDisposable
 
     AudioSource Src(string name) => sounds.src.Single(s => s.clip!.name == name);
 
+    // Languages as systems report them: locale names with region and encoding, tags, bare codes.
     [Theory]
     [InlineData("ru", "Потряси!")]
-    [InlineData("en", "Shake!")]
-    [InlineData("de", "Shake!")]
-    [InlineData("RU", "Потряси!")]
+    [InlineData("ru_RU.UTF-8", "Потряси!")]
+    [InlineData("ru_RU", "Потряси!")]
     [InlineData("ru-RU", "Потряси!")]
-    [InlineData("uk", "Shake!")]
+    [InlineData("RU", "Потряси!")]
+    [InlineData("en_US.UTF-8", "Shake!")]
+    [InlineData("de-DE", "Shake!")]
+    [InlineData("uk_UA.UTF-8", "Shake!")]
+    [InlineData("C", "Shake!")]
     public void Hint_text_follows_the_language(string language, string text)
     {
         LoadGame(language);

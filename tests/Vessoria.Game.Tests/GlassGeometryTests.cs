@@ -141,6 +141,52 @@ public sealed class GlassGeometryTests
         Assert.Equal(bandwidth, f.Drink.bandwidth, 2e-3f);
     }
 
+    /// <summary>The area of the turned glass below height <paramref name="y"/>: its outline clipped at y, by the shoelace formula.</summary>
+    static double AreaBelow(Drink d, double y)
+    {
+        var ring = d.points.Select(p => (X: (double)p.point.Position.X, Y: (double)p.point.Position.Y)).ToArray();
+        var clipped = new List<(double X, double Y)>();
+        for (var i = 0; i < ring.Length; i++)
+        {
+            var a = ring[i];
+            var b = ring[(i + 1) % ring.Length];
+            if (a.Y <= y) clipped.Add(a);
+            if ((a.Y < y) != (b.Y < y))
+            {
+                var t = (y - a.Y) / (b.Y - a.Y);
+                clipped.Add((a.X + (b.X - a.X) * t, y));
+            }
+        }
+        var twice = 0.0;
+        for (var i = 0; i < clipped.Count; i++)
+        {
+            var a = clipped[i];
+            var b = clipped[(i + 1) % clipped.Count];
+            twice += a.X * b.Y - b.X * a.Y;
+        }
+        return Math.Abs(twice) / 2;
+    }
+
+    [Fact]
+    public void At_any_turn_and_level_the_liquid_below_the_waterline_is_the_level_share_of_the_glass()
+    {
+        using var f = new DrinkFixture();
+        f.Frame();
+        var d = f.Drink;
+        var rng = new Random(20240611);
+
+        for (var i = 0; i < 500; i++)
+        {
+            var rotation = (float)(rng.NextDouble() * 360 - 180);
+            var level = (float)rng.NextDouble();
+            d.transform.Rotation = rotation;
+            Pour(d, level);
+
+            var share = AreaBelow(d, d.waterline.Position.Y) / (d.width * (double)d.height);
+            Assert.True(Math.Abs(share - level) <= 1e-6, "turn " + rotation + ", level " + level + ": the liquid is " + share + " of the glass");
+        }
+    }
+
     [Fact]
     public void Corners_are_ordered_lowest_lower_neighbour_higher_neighbour_opposite()
     {

@@ -69,7 +69,13 @@ public sealed class MyUtilsTests : IDisposable
 
         Assert.Same(sources[1], MyUtils.GetEmptySrc(sources));
         Assert.Null(MyUtils.GetEmptySrc(new[] { Source("click") }));
-        Assert.Same(sources[0], MyUtils.GetNotPlaying(sources));
+
+        var idle = new[] { Source("click"), Source("back"), Source("pop") };
+        idle[0].Play();
+        Assert.Same(idle[1], MyUtils.GetNotPlaying(idle));
+        idle[1].Play();
+        idle[2].Play();
+        Assert.Null(MyUtils.GetNotPlaying(idle));
     }
 
     public static TheoryData<string, Color, float, Color> Blends => new()

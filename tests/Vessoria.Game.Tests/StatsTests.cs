@@ -158,6 +158,35 @@ public sealed class StatsTests : IDisposable
         Assert.Equal(enabled, Preferences.SoundEnabled);
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Vibration_setting_reads_the_store(int? stored, bool enabled)
+    {
+        if (stored is { } v) game.Prefs.SetInt("VibrationEnabled", v);
+        game.Prefs.SetInt("SoundEnabled", enabled ? 0 : 1);
+
+        Assert.Equal(enabled, Preferences.VibrationEnabled);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Setting_the_vibration_setting_stores_it_and_a_new_run_reads_it_back(bool enabled, int stored)
+    {
+        game.Prefs.SetInt("VibrationEnabled", enabled ? 0 : 1);
+        _ = Preferences.VibrationEnabled;
+
+        Preferences.VibrationEnabled = enabled;
+
+        Assert.Equal(enabled, Preferences.VibrationEnabled);
+        Assert.Equal(stored, game.Prefs.GetInt("VibrationEnabled", -99));
+        Assert.False(game.Prefs.HasKey("SoundEnabled"));
+        Preferences.Reset();
+        Assert.Equal(enabled, Preferences.VibrationEnabled);
+    }
+
     [Fact]
     public void Sound_setting_is_read_once_per_run()
     {

@@ -30,18 +30,53 @@ public sealed class ThingTests
         Assert.Equal(7, e.ActualValue);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Setting_up_the_worth_sets_paid_and_restored_worth(bool glassEmpty)
+    [Fact]
+    public void Setting_up_the_worth_sets_paid_and_restored_worth()
     {
-        var thing = new Thing();
+        using var f = new DrinkFixture();
+        f.Frames(10);
+        // Objects made with the default worth of 1, as a template leaves them.
+        var paid = new GameObject("Lemon").AddComponent<Thing>();
+        var kept = new GameObject("Cherry").AddComponent<Thing>();
+        paid.SetUpScores(2.5, false);
+        kept.SetUpScores(2.5, false);
+        f.Frames(5);
 
-        thing.SetUpScores(2.0, glassEmpty);
+        var before = GlobalStats.Scores;
+        Drop(f, paid);
+        Assert.Equal(2.5, GlobalStats.Scores - before);
 
+        f.SetLevelNotFilling(0);
+        f.Frames(210);
+        Assert.Equal(0.0, kept.scoresAdded);
+        f.Drink.Fill();
+        f.Frames(2);
+        Assert.Equal(2.5, kept.scoresAdded);
+
+        before = GlobalStats.Scores;
+        Drop(f, kept);
+        Assert.Equal(2.5, GlobalStats.Scores - before);
+    }
+
+    [Fact]
+    public void An_object_dropped_into_a_glass_already_empty_is_worthless_from_its_first_frame()
+    {
+        using var s = new DropScene(new Vector3(-1, 3, 0), new Vector3(1, 4, 0));
+        s.F.SetLevelNotFilling(0);
+        s.F.Frames(240);
+        Assert.True(s.F.Drink.isEmpty);
+        Assert.True(s.F.Runtime.Time.time > 3f);
+        var fruit = DropScene.Fruit();
+        var thing = fruit.GetComponent<Thing>()!;
+
+        s.Dropper.Inst(fruit, TipeAddingScores.one, 2, false);
         Assert.Equal(2.0, thing.scoresAdded);
-        Assert.Equal(2.0, thing.tempScores);
-        Assert.Equal(glassEmpty, thing.empty);
+        s.F.Frame();
+
+        Assert.Equal(0.0, thing.scoresAdded);
+        s.F.Drink.Fill();
+        s.F.Frame();
+        Assert.Equal(2.0, thing.scoresAdded);
     }
 
     static Thing AddThing(float y = 0f, double worth = 2.0)

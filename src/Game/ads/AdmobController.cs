@@ -32,6 +32,8 @@ public sealed class AdmobController : Component
     /// <summary>Scene changes counted so far in this run.</summary>
     public int LoadingsCount => loadingsCount;
     public bool BannerShown => bannerView is { Visible: true };
+    /// <summary>The banner, once requested.</summary>
+    public BannerView? Banner => bannerView;
     public InterstitialAd? Interstitial => interstitial;
 
     protected override void Start()

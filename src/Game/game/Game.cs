@@ -75,14 +75,21 @@ public sealed partial class Game : Component
     public IEnumerator Wt()
     {
         yield return null;
-        var path = TemplatePath(itemIndex);
-        var template = Resources.Load(path);
-        if (template == null)
+        var number = itemIndex;
+        if (!Resources.HasTemplate(TemplatePath(number)))
         {
-            Log.Error("No drink numbered " + itemIndex + "; pouring drink 0 instead.");
-            template = Resources.Load(TemplatePath(0));
-            if (template == null) yield break;
+            if (!Resources.HasTemplate(TemplatePath(0)))
+            {
+                Log.Error("No drink numbered " + number + ", nor drink 0 to pour instead: the glass stays empty.");
+                yield break;
+            }
+            Log.Error("No drink numbered " + number + "; pouring drink 0 instead.");
+            number = 0;
+            // The drops read the chosen number too: the whole scene pours drink 0 and drops drink 0's fruit.
+            itemIndex = number;
         }
+        var template = Resources.Load(TemplatePath(number));
+        if (template == null) yield break;
         var copy = Instantiate(template, DrinkPosition, 0);
         drink = copy.GetComponent<Drink>();
     }

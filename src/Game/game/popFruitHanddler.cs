@@ -9,6 +9,9 @@ namespace Vessoria.Gameplay;
 /// <summary>Drops one pooled fruit or ice object into the glass: places it, prices it, stacks it, sounds it.</summary>
 public sealed class popFruitHanddler : Component
 {
+    /// <summary>Points across the spawn area per axis, a float's precision.</summary>
+    const int SpawnSteps = 1 << 24;
+
     public static popFruitHanddler? inst;
     /// <summary>One signal per completed drop, for the whole run.</summary>
     public static readonly Subject<Unit> drop = new();
@@ -46,11 +49,14 @@ public sealed class popFruitHanddler : Component
         drop.OnNext(Unit.Default);
     }
 
-    static float Between(float a, float b, Random rng)
+    /// <summary>A coordinate drawn uniformly between <paramref name="a"/> and <paramref name="b"/>, both ends included, in either order.</summary>
+    internal static float Between(float a, float b, Random rng)
     {
         var lo = MathF.Min(a, b);
         var hi = MathF.Max(a, b);
-        return lo + (hi - lo) * (float)rng.NextDouble();
+        // Whole steps from 0 to SpawnSteps inclusive, so either edge of the spawn area is as likely as any point.
+        var t = rng.Next(SpawnSteps + 1) / (double)SpawnSteps;
+        return Math.Clamp((float)(lo + (hi - (double)lo) * t), lo, hi);
     }
 
     /// <summary>Moves the object; a body it carries starts there at rest, falling from the spawn area.</summary>
