@@ -17,5 +17,7 @@ public sealed record GameOptions
     public bool? Fullscreen { get; init; }
     /// <summary>The random seed asked for; null draws a fresh one.</summary>
     public int? Seed { get; init; }
+    /// <summary>The window's frame cap in frames per second, 0 for none; null keeps the monitor's rate.</summary>
+    public int? Fps { get; init; }
     public Services.Ads.AdFill Ads { get; init; } = Services.Ads.AdFill.Fill;
 }
