@@ -73,7 +73,7 @@ public sealed class DrawListExecutor : IDisposable
 
     void DrawSprite(in DrawCommand c)
     {
-        if (c.Texture == null || textures.Get(c.Texture) is not { } tex) return;
+        if (c.Texture == null || textures.Get(c.Texture, c.Source.width, c.Source.height, c.Size.X, c.Size.Y) is not { } tex) return;
         SetBlend(c.Blend);
         var src = new Rectangle(c.Source.x, c.Source.y, c.Source.width, c.Source.height);
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
