@@ -95,8 +95,11 @@ public sealed class AudioMirror : IDisposable
 
         var master = audio.MasterMute ? 0f : Math.Clamp(audio.MasterVolume, 0f, 1f);
         seen.Clear();
-        foreach (var source in audio.Sources)
+        // Indexed, not foreach: an interface's enumerator is a boxed object every frame.
+        var sources = audio.Sources;
+        for (var i = 0; i < sources.Count; i++)
         {
+            var source = sources[i];
             seen.Add(source);
             SyncSource(source, master);
         }
@@ -264,8 +267,10 @@ public sealed class AudioMirror : IDisposable
 
     void SyncOneShots(AudioSystem audio, float master)
     {
-        foreach (var shot in audio.OneShots)
+        var shots = audio.OneShots;
+        for (var i = 0; i < shots.Count; i++)
         {
+            var shot = shots[i];
             if (shot.Id <= lastOneShotId) continue;
             lastOneShotId = shot.Id;
             if (shot.Clip is not { IsMissing: false, Path: { } path } || BaseSound(path) is not { } sound) continue;

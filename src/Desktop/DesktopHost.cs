@@ -80,7 +80,8 @@ public sealed class DesktopHost : IHostPlatform
         }
         // Frames faster than the monitor shows them (no vertical sync, a virtual display) wait here, polling the
         // input meanwhile, so a click shorter than a frame is seen going down and coming up.
-        var due = frameStart + frameInterval * PaceShare;
+        // A cap that was asked for is kept exactly; the monitor's own rate leaves the swap room to wait.
+        var due = frameStart + frameInterval * (options.FrameCap == null ? PaceShare : 1.0);
         while (true)
         {
             var left = due - clock.Elapsed.TotalSeconds;
@@ -236,7 +237,13 @@ public sealed class DesktopHost : IHostPlatform
         windowedWidth = options.Width;
         windowedHeight = options.Height;
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        frameInterval = 1.0 / (hz is >= 30 and <= 500 ? hz : FallbackFps);
+        frameInterval = options.FrameCap switch
+        {
+            0 => 0,
+            int cap => 1.0 / cap,
+            // The buffer swap waits for the monitor where vertical sync works; elsewhere this keeps its pace.
+            null => 1.0 / (hz is >= 30 and <= 500 ? hz : FallbackFps),
+        };
         return true;
     }
 

@@ -73,7 +73,7 @@ public sealed class DrawListExecutor : IDisposable
 
     void DrawSprite(in DrawCommand c)
     {
-        if (c.Texture == null || textures.Get(c.Texture) is not { } tex) return;
+        if (c.Texture == null || textures.Get(c.Texture, c.Source.width, c.Source.height, c.Size.X, c.Size.Y) is not { } tex) return;
         SetBlend(c.Blend);
         var src = new Rectangle(c.Source.x, c.Source.y, c.Source.width, c.Source.height);
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
@@ -89,7 +89,7 @@ public sealed class DrawListExecutor : IDisposable
         Raylib.DrawRectangleRounded(new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), roundness, RoundedSegments, ToRaylib(c.Color));
     }
 
-    void DrawText(in DrawCommand c)
+    unsafe void DrawText(in DrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
         var font = fonts.Get(c.Font);
@@ -97,37 +97,46 @@ public sealed class DrawListExecutor : IDisposable
         var spacing = Spacing(size);
         var lines = WrappedLines(c, font, size, spacing);
         var color = ToRaylib(c.Color);
-        var blockHeight = lines.Count * size * LineHeight;
+        var blockHeight = lines.Length * size * LineHeight;
         var y = c.Position.Y + c.VerticalAlign switch
         {
             TextVerticalAlign.Middle => (c.Size.Y - blockHeight) / 2,
             TextVerticalAlign.Bottom => c.Size.Y - blockHeight,
             _ => 0,
         };
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Length; i++)
         {
-            if (line.Length > 0)
+            var line = lines[i];
+            if (line.Text.Length > 0)
             {
-                var width = Raylib.MeasureTextEx(font, line, size, spacing).X;
-                var x = c.Position.X + TextLayout.AlignOffset(c.Align, c.Size.X, width);
-                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                var x = c.Position.X + TextLayout.AlignOffset(c.Align, c.Size.X, line.Width);
+                // The bytes are made once per label: the string overloads would encode them again every frame.
+                fixed (byte* text = line.Utf8)
+                {
+                    Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+                }
             }
             y += size * LineHeight;
         }
     }
 
-    // Labels rarely change, so their wrapped lines are kept: drawing them again allocates nothing.
-    readonly Dictionary<(string Text, float Width, float Size, bool NoWrap, uint FontTexture), List<string>> wrapCache = new();
+    // Labels rarely change, so their wrapped and measured lines are kept: drawing them again allocates nothing.
+    readonly Dictionary<(string Text, float Width, float Size, bool NoWrap, uint FontTexture), TextLine[]> wrapCache = new();
     const int WrapCacheLimit = 512;
 
-    List<string> WrappedLines(in DrawCommand c, Raylib_cs.Font font, float size, float spacing)
+    TextLine[] WrappedLines(in DrawCommand c, RlFont font, float size, float spacing)
     {
         var key = (c.Text!, c.Size.X, size, c.NoWrap, font.Texture.Id);
         if (wrapCache.TryGetValue(key, out var cached)) return cached;
         if (wrapCache.Count >= WrapCacheLimit) wrapCache.Clear();
-        var lines = c.NoWrap
+        var texts = c.NoWrap
             ? new List<string>(c.Text!.Split('\n'))
             : TextLayout.Wrap(c.Text!, c.Size.X, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        var lines = new TextLine[texts.Count];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            lines[i] = new TextLine(texts[i], texts[i].Length > 0 ? Raylib.MeasureTextEx(font, texts[i], size, spacing).X : 0f);
+        }
         wrapCache[key] = lines;
         return lines;
     }

@@ -23,7 +23,7 @@ sealed class FontCache : IDisposable
     RlFont? defaultFont;
     bool defaultResolved;
 
-    public FontCache(string defaultPath) => this.defaultPath = defaultPath;
+    public FontCache(string defaultPath) => this.defaultPath = Normalise(defaultPath);
 
     /// <summary>The font for <paramref name="font"/>, or the default font for null or an unloadable file.</summary>
     public RlFont Get(Engine.Rendering.Font? font)
@@ -31,8 +31,17 @@ sealed class FontCache : IDisposable
         if (font == null) return Default;
         if (!byPath.TryGetValue(font.Path, out var f))
         {
-            f = TryLoad(font.Path);
-            if (f == null) Console.Error.WriteLine("warning: cannot load font " + font.Path + "; using the default font");
+            // The same file by another spelling of its path shares one atlas: rasterising is the slow part.
+            var full = Normalise(font.Path);
+            if (full == defaultPath)
+            {
+                f = Default;
+            }
+            else
+            {
+                f = TryLoad(full);
+                if (f == null) Console.Error.WriteLine("warning: cannot load font " + font.Path + "; using the default font");
+            }
             byPath.Add(font.Path, f);
         }
         return f ?? Default;
@@ -55,6 +64,18 @@ sealed class FontCache : IDisposable
             }
             Console.Error.WriteLine("warning: font not found at " + defaultPath + "; using the built-in font (Latin only)");
             return Raylib.GetFontDefault();
+        }
+    }
+
+    static string Normalise(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return path;
         }
     }
 
@@ -87,9 +108,10 @@ sealed class FontCache : IDisposable
     public void Dispose()
     {
         var defaultId = Raylib.GetFontDefault().Texture.Id;
+        var unloaded = new HashSet<uint> { defaultId };
         foreach (var f in byPath.Values.Append(defaultFont))
         {
-            if (f is { } font && font.Texture.Id != defaultId) Raylib.UnloadFont(font);
+            if (f is { } font && unloaded.Add(font.Texture.Id)) Raylib.UnloadFont(font);
         }
         byPath.Clear();
         defaultFont = null;

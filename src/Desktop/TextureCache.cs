@@ -10,17 +10,41 @@ namespace Vessoria.Desktop;
 /// </summary>
 sealed class TextureCache : IDisposable
 {
-    /// <summary>Pictures at least this many pixels on a side get mipmaps, so they stay smooth when shrunk.</summary>
+    /// <summary>Pictures at least this many pixels on a side get mipmaps once drawn shrunk, so they stay smooth.</summary>
     const int MipmapMinSide = 512;
+    /// <summary>Drawn at under this share of its size on either side, a picture counts as shrunk.</summary>
+    const float ShrunkShare = 0.75f;
 
     sealed class Entry
     {
         public GpuTexture Texture;
         public bool Loaded;
         public int Version = -1;
+        /// <summary>Large enough to need mipmaps when shrunk, and not yet given them.</summary>
+        public bool WantsMipmaps;
     }
 
     readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The GPU texture for drawing <paramref name="texture"/> at <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/>
+    /// pixels of its source rectangle's <paramref name="sourceWidth"/> × <paramref name="sourceHeight"/>; null when there is
+    /// nothing to draw. Mipmaps cost a lot to build, so a large picture gets them the first time it is drawn shrunk.
+    /// </summary>
+    public GpuTexture? Get(EngineTexture texture, float sourceWidth, float sourceHeight, float drawnWidth, float drawnHeight)
+    {
+        if (Get(texture) is not { } t) return null;
+        var e = entries[texture];
+        if (e.WantsMipmaps
+            && (MathF.Abs(drawnWidth) < MathF.Abs(sourceWidth) * ShrunkShare || MathF.Abs(drawnHeight) < MathF.Abs(sourceHeight) * ShrunkShare))
+        {
+            e.WantsMipmaps = false;
+            Raylib.GenTextureMipmaps(ref e.Texture);
+            Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            t = e.Texture;
+        }
+        return t;
+    }
 
     /// <summary>The GPU texture for <paramref name="texture"/>, or null when there is nothing to draw.</summary>
     public GpuTexture? Get(EngineTexture texture)
@@ -49,15 +73,8 @@ sealed class TextureCache : IDisposable
             Console.Error.WriteLine("warning: cannot load picture: " + texture.Path);
             return;
         }
-        if (Math.Max(t.Width, t.Height) >= MipmapMinSide)
-        {
-            Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        e.WantsMipmaps = Math.Max(t.Width, t.Height) >= MipmapMinSide;
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         e.Texture = t;
         e.Loaded = true;

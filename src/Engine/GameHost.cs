@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 
@@ -80,6 +81,7 @@ public sealed class GameHost
     {
         if (Finished) return false;
         var real = platform.WaitForFrame();
+        var started = Stopwatch.GetTimestamp();
         var delta = options.FixedDelta ?? real;
 
         // 1. The real devices: window size, keyboard, pointer.
@@ -103,6 +105,7 @@ public sealed class GameHost
 
         // 5. Sound, 6. the trace, 7. saved data.
         platform.SyncAudio(runtime.Audio);
+        runtime.FrameMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         options.Trace?.Write(FrameIndex, runtime);
         if (options.Store is { IsDirty: true } store) store.Flush();
 

@@ -58,6 +58,8 @@ public sealed class GameRuntime : IDisposable
     public Random Random { get; }
     /// <summary>The seed <see cref="Random"/> started from.</summary>
     public int Seed { get; }
+    /// <summary>Wall time of the current frame's work so far, milliseconds: from the end of its wait to its sound.</summary>
+    public double FrameMilliseconds { get; internal set; }
     public Platform Platform { get; } = new();
     /// <summary>Services outside the engine (adverts, the preferences store, …), one of each type.</summary>
     public ServiceRegistry Services { get; }

@@ -7,6 +7,8 @@ namespace Vessoria;
 public static class CommandLine
 {
     public const int UsageError = 2;
+    /// <summary>The highest frame cap --fps takes, frames per second.</summary>
+    public const int MaxFps = 1000;
 
     /// <summary>Parses the arguments; null with an exit code when the run should stop (help, or an error).</summary>
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
@@ -28,11 +30,12 @@ public static class CommandLine
         var size = new Option<string?>("--size") { Description = "Open the window (or the headless screen) at this size in pixels, such as 1280x720, instead of the saved one.", HelpName = "WxH" };
         var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change), broken (they load, but rewarded videos fail partway).", HelpName = "MODE" };
 
+        var fps = new Option<string?>("--fps") { Description = "Cap the window's frame rate at N frames per second (0: uncapped); by default the monitor's refresh rate.", HelpName = "N" };
         var seed = new Option<string?>("--seed") { Description = "Start the random draws (which fruit drops, where) from this seed, to replay a run; by default every run draws a fresh one.", HelpName = "N" };
 
         var root = new RootCommand("Vessoria — a glass of drink to tilt, pour and shake.")
         {
-            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, size, ads, seed,
+            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, size, ads, seed, fps,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -76,6 +79,17 @@ public static class CommandLine
             }
             sizeValue = (w, h);
         }
+        int? fpsValue = null;
+        if (result.GetValue(fps) is { } fpsText)
+        {
+            if (!int.TryParse(fpsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > MaxFps)
+            {
+                error.WriteLine("error: --fps needs a whole number of frames per second from 0 (uncapped) to " + MaxFps + ", not '" + fpsText.ReplaceLineEndings(" ") + "'");
+                exitCode = UsageError;
+                return null;
+            }
+            fpsValue = n;
+        }
         var problem = Validate(result, frames, dt, drink, lang, accel, fullscreen, windowed, input, trace, screenshot, dataDir,
             out var framesValue, out var dtValue, out var drinkValue, out var langCode);
         if (problem != null)
@@ -101,6 +115,7 @@ public static class CommandLine
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Seed = seedValue,
             Size = sizeValue,
+            Fps = fpsValue,
             Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, "broken" => Services.Ads.AdFill.Broken, _ => Services.Ads.AdFill.Fill },
         };
     }

@@ -19,5 +19,7 @@ public sealed record GameOptions
     public int? Seed { get; init; }
     /// <summary>The window's (or headless screen's) size asked for, in pixels; null keeps the saved or standard one.</summary>
     public (int Width, int Height)? Size { get; init; }
+    /// <summary>The window's frame cap in frames per second, 0 for none; null keeps the monitor's rate.</summary>
+    public int? Fps { get; init; }
     public Services.Ads.AdFill Ads { get; init; } = Services.Ads.AdFill.Fill;
 }

@@ -56,6 +56,8 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
             wroteFirst = true;
         }
         json.WriteNumber("time", Math.Round(runtime.Time.timeAsDouble, 6));
+        // Wall time, so it differs between runs of the same script; compare traces without it.
+        json.WriteNumber("frameMs", Math.Round(runtime.FrameMilliseconds, 3));
         json.WriteString("scene", runtime.Scenes.ActiveScene.name);
         // The device's turn as the game reads it, clockwise degrees.
         var g = runtime.Input.acceleration;

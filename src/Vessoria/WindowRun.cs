@@ -36,6 +36,7 @@ public static class WindowRun
             FontPath = runtime.Resources.FullPath("Fonts/DejaVuSans.ttf"),
             IconPath = runtime.Resources.FullPath("Icon/vessoria.png"),
             DebugLines = () => DrinkLines(),
+            FrameCap = options.Fps,
         };
         var platform = new DesktopHost(desktop);
         DesktopServices.Install(runtime);

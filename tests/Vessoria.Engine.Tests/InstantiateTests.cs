@@ -6,7 +6,7 @@ using Vessoria.Engine.Core;
 namespace Vessoria.Engine.Tests;
 
 [Serializable]
-public sealed class Payload
+public sealed class Payload : ITemplateValue
 {
     public int Value;
     public Transform? Where;

@@ -90,8 +90,33 @@ public class MediaInfoTests
     public void Wav_length_channels_and_rate(string what, byte[] file, bool ok, float seconds, int channels, int rate)
     {
         Assert.True(ok == MediaInfo.TryReadWav(file, out var s, out var c, out var r), what);
+        Assert.True(ok == MediaInfo.TryReadWav(new MemoryStream(file), out var fs, out var fc, out var fr), what + " (from a stream)");
         if (!ok) return;
         Assert.Equal(seconds, s, 5);
         Assert.Equal((channels, rate), (c, r));
+        Assert.Equal((s, c, r), (fs, fc, fr));
+    }
+
+    [Fact]
+    public void Wav_from_a_stream_reads_the_headers_not_the_samples()
+    {
+        var file = Riff("WAVE", Fmt(2, 44100, 16), ("LIST", new byte[301], null), Data(2_000_000));
+        using var stream = new CountingStream(file);
+        Assert.True(MediaInfo.TryReadWav(stream, out var seconds, out _, out _));
+        Assert.Equal(2_000_000 / (44100f * 4), seconds, 4);
+        Assert.True(stream.BytesRead < 64, stream.BytesRead + " bytes read");
+    }
+
+    sealed class CountingStream(byte[] bytes) : MemoryStream(bytes)
+    {
+        public long BytesRead { get; private set; }
+
+        // A derived MemoryStream reads spans through this overload, so counting here counts every read once.
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            var n = base.Read(buffer, offset, count);
+            BytesRead += n;
+            return n;
+        }
     }
 }

@@ -30,6 +30,10 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "1280x720x2" }, "--size")]
     [InlineData(new[] { "--size", "-1280x720" }, "--size")]
     [InlineData(new[] { "--size", "9000x720" }, "--size")]
+    [InlineData(new[] { "--fps", "-1" }, "--fps")]
+    [InlineData(new[] { "--fps", "sixty" }, "--fps")]
+    [InlineData(new[] { "--fps", "30.5" }, "--fps")]
+    [InlineData(new[] { "--fps", "100000" }, "--fps")]
     public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string named)
     {
         using var run = new RunGame();
@@ -165,4 +169,15 @@ public class CommandLineTests
 public sealed class GameRuns
 {
     public const string Name = "game runs";
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--fps", "0" }, 0)]
+    [InlineData(new[] { "--fps", "144" }, 144)]
+    public void Fps_caps_the_window_or_leaves_the_monitor_rate(string[] args, int? cap)
+    {
+        var options = CommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out var code);
+        Assert.Equal(0, code);
+        Assert.Equal(cap, options!.Fps);
+    }
 }

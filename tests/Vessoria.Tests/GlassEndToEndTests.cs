@@ -64,7 +64,9 @@ public class GlassEndToEndTests
         var script = new[] { "100 tilt 120", "150 tilt -60" };
         Assert.Equal(0, a.Run(args.Concat(new[] { "--input", a.Script(script), "--trace", a.TracePath }).ToArray()));
         Assert.Equal(0, b.Run(args.Concat(new[] { "--input", b.Script(script), "--trace", b.TracePath }).ToArray()));
-        Assert.Equal(File.ReadAllLines(a.TracePath), File.ReadAllLines(b.TracePath));
+        // Everything but the wall-clock frame time repeats.
+        Assert.Equal(WithoutFrameTimes(a.TracePath), WithoutFrameTimes(b.TracePath));
+        Assert.All(a.Trace(), f => Assert.True(f.GetProperty("frameMs").GetDouble() >= 0));
         Assert.Equal(7, a.Trace()[0].GetProperty("seed").GetInt32());
         Assert.Contains("Random seed 7 ", a.Stderr);
     }
@@ -96,4 +98,7 @@ public class GlassEndToEndTests
         Assert.Equal(0, run.Run("--headless", "--frames", "500", "--dt", "0.02", "--input", script, "--trace", run.TracePath));
         Assert.Equal(10, run.Trace().Count);
     }
+
+    static string[] WithoutFrameTimes(string trace)
+        => File.ReadAllLines(trace).Select(l => System.Text.RegularExpressions.Regex.Replace(l, "\"frameMs\":[0-9.eE+-]+,", "")).ToArray();
 }

@@ -17,6 +17,60 @@ public static class MediaInfo
         return width > 0 && height > 0;
     }
 
+    /// <summary>
+    /// Length in seconds, channels and rate of a PCM WAV file read from <paramref name="stream"/> (seekable), reading
+    /// only the chunk headers and the format, never the samples; false when it is not one.
+    /// </summary>
+    public static bool TryReadWav(Stream stream, out float seconds, out int channels, out int sampleRate)
+    {
+        seconds = 0;
+        channels = sampleRate = 0;
+        Span<byte> head = stackalloc byte[16];
+        if (!ReadExactly(stream, head[..12]) || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8)) return false;
+        var length = stream.Length;
+        long pos = 12;
+        var bytesPerSecond = 0;
+        while (pos + 8 <= length)
+        {
+            stream.Position = pos;
+            if (!ReadExactly(stream, head[..8])) return false;
+            var size = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
+            if (size < 0) return false;
+            var body = pos + 8;
+            if (head[..4].SequenceEqual("fmt "u8) && body + 16 <= length)
+            {
+                if (!ReadExactly(stream, head)) return false;
+                channels = BinaryPrimitives.ReadInt16LittleEndian(head[2..]);
+                sampleRate = BinaryPrimitives.ReadInt32LittleEndian(head[4..]);
+                bytesPerSecond = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
+            }
+            else if (head[..4].SequenceEqual("data"u8))
+            {
+                if (bytesPerSecond <= 0) return false;
+                var available = Math.Min(size, length - body);
+                seconds = available / (float)bytesPerSecond;
+                return true;
+            }
+            var next = body + size + (size & 1);
+            if (next > length) return false;
+            pos = next;
+        }
+        return false;
+    }
+
+    static bool ReadExactly(Stream stream, Span<byte> buffer)
+    {
+        try
+        {
+            stream.ReadExactly(buffer);
+            return true;
+        }
+        catch (EndOfStreamException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Length in seconds, channels and rate of a PCM WAV file; false when it is not one.</summary>
     public static bool TryReadWav(ReadOnlySpan<byte> data, out float seconds, out int channels, out int sampleRate)
     {

@@ -69,8 +69,9 @@ public sealed class ResourceStore(GameRuntime runtime)
         var name = Path.GetFileNameWithoutExtension(path);
         try
         {
-            var bytes = File.ReadAllBytes(full);
-            if (MediaInfo.TryReadWav(bytes, out var seconds, out var ch, out var rate))
+            // Only the headers: a long clip is megabytes of samples the engine never reads.
+            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+            if (MediaInfo.TryReadWav(file, out var seconds, out var ch, out var rate))
             {
                 c = new AudioClip(name, seconds, full) { Channels = ch, SampleRate = rate };
             }

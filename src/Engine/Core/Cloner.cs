@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vessoria.Engine.Core;
@@ -8,7 +9,8 @@ namespace Vessoria.Engine.Core;
 /// Copies an object hierarchy the way a template is instantiated: each component is created anew (so its
 /// field initialisers run) and then receives the template's public and [SerializeField] fields. References
 /// into the copied hierarchy are redirected to the copies; references outside it (assets, other objects)
-/// are shared. Lists, arrays and [Serializable] plain classes are copied.
+/// are shared. Lists, arrays and plain classes marked <see cref="ITemplateValue"/> are copied. Every type it
+/// creates or reads is kept by an annotation, so it works in a trimmed or native build.
 /// </summary>
 internal static class Cloner
 {
@@ -59,7 +61,14 @@ internal static class Cloner
         foreach (var child in src.transform.children) CopyFields(child.gameObject, map);
     }
 
-    static FieldInfo[] FieldsOf(Type t) => fieldCache.GetOrAdd(t, static type =>
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type)
+    {
+        if (fieldCache.TryGetValue(type, out var known)) return known;
+        return fieldCache.GetOrAdd(type, DeclaredFields(type));
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type on the walk derives from Component, whose annotation keeps the fields of each derived type.")]
+    static FieldInfo[] DeclaredFields([DynamicallyAccessedMembers(Component.ComponentMembers)] Type type)
     {
         var list = new List<FieldInfo>();
         for (var cur = type; cur != null && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
@@ -71,7 +80,7 @@ internal static class Cloner
             }
         }
         return list.ToArray();
-    });
+    }
 
     static object? CloneValue(object? value, Dictionary<object, object> map)
     {
@@ -86,29 +95,38 @@ internal static class Cloner
         if (map.TryGetValue(value, out var seen)) return seen;
         if (value is Array array)
         {
-            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            // A clone is an array of the same element type, made without generating code for it.
+            var copy = (Array)array.Clone();
             map[value] = copy;
             for (var i = 0; i < array.Length; i++) copy.SetValue(CloneValue(array.GetValue(i), map), i);
             return copy;
         }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var list = (IList)Activator.CreateInstance(type)!;
-            map[value] = list;
-            foreach (var item in (IList)value) list.Add(CloneValue(item, map));
-            return list;
-        }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) != null)
-        {
-            var copy = Activator.CreateInstance(type)!;
-            map[value] = copy;
-            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            {
-                if (!f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute))) f.SetValue(copy, CloneValue(f.GetValue(value), map));
-            }
-            return copy;
-        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return CloneList((IList)value, type, map);
+        if (value is ITemplateValue plain) return ClonePlain(plain, map);
         return value;
+    }
+
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The list exists, so its type does; List<T>'s parameterless constructor is kept by the dependency above.")]
+    static IList CloneList(IList value, Type type, Dictionary<object, object> map)
+    {
+        var list = (IList)Activator.CreateInstance(type)!;
+        map[value] = list;
+        for (var i = 0; i < value.Count; i++) list.Add(CloneValue(value[i], map));
+        return list;
+    }
+
+    static object ClonePlain(ITemplateValue value, Dictionary<object, object> map)
+    {
+        // The interface's annotation keeps the constructor and public fields of every type that implements it.
+        var type = value.GetType();
+        var copy = Activator.CreateInstance(type)!;
+        map[value] = copy;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (!f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute))) f.SetValue(copy, CloneValue(f.GetValue(value), map));
+        }
+        return copy;
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Devices;
@@ -25,6 +26,9 @@ namespace Vessoria.Engine.Core;
 /// A destroyed component gets no further call.</item>
 /// </list>
 /// </summary>
+// Kept for every component type, also in a trimmed or native build: templates are copied field by field and
+// a component's callbacks are found by looking for its overrides.
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component
 {
     static readonly ConcurrentDictionary<Type, Callbacks> callbackCache = new();
@@ -69,23 +73,15 @@ public abstract class Component
     internal void Attach(GameObject owner)
     {
         gameObject = owner;
-        callbacks = callbackCache.GetOrAdd(GetType(), FindCallbacks);
+        var type = GetType();
+        if (!callbackCache.TryGetValue(type, out var found)) found = callbackCache.GetOrAdd(type, ComponentCallbacks.Find(type));
+        callbacks = found;
     }
 
-    static Callbacks FindCallbacks(Type t)
-    {
-        var result = Callbacks.None;
-        if (Overrides(t, nameof(Update))) result |= Callbacks.Update;
-        if (Overrides(t, nameof(FixedUpdate))) result |= Callbacks.FixedUpdate;
-        if (Overrides(t, nameof(LateUpdate))) result |= Callbacks.LateUpdate;
-        return result;
-    }
-
-    static bool Overrides(Type t, string method)
-    {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
+    /// <summary>What the engine reads of a component's type: its constructor, fields and callbacks.</summary>
+    internal const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -82,7 +82,7 @@ public sealed partial class Drink : Component
 
     /// <summary>One of the drink's own objects: the template to put in and the copy that was put in.</summary>
     [Serializable]
-    public sealed class Things
+    public sealed class Things : ITemplateValue
     {
         public GameObject? blueprint;
         public GameObject? thing;

@@ -8,7 +8,7 @@ namespace Vessoria.Gameplay;
 
 /// <summary>Which fruit and ice may drop into one drink.</summary>
 [Serializable]
-public sealed class DrinkFruits
+public sealed class DrinkFruits : ITemplateValue
 {
     public List<GameObject> fruits = new();
 }

@@ -1,0 +1,23 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+
+namespace Vessoria.Engine.Core;
+
+/// <summary>Which per-frame callbacks a component type overrides, so the world calls only those.</summary>
+internal static class ComponentCallbacks
+{
+    public static Component.Callbacks Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
+    {
+        var result = Component.Callbacks.None;
+        if (Overrides(t, nameof(Component.Update))) result |= Component.Callbacks.Update;
+        if (Overrides(t, nameof(Component.FixedUpdate))) result |= Component.Callbacks.FixedUpdate;
+        if (Overrides(t, nameof(Component.LateUpdate))) result |= Component.Callbacks.LateUpdate;
+        return result;
+    }
+
+    static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}
