@@ -33,18 +33,24 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Opens <paramref name="scene"/>. A later scene than the first starts as though the player had come from
-    /// the first, so what the first scene keeps for the whole run (the sound and advert controllers) is there.
+    /// Opens <paramref name="scene"/>. Any scene but the consent scene starts as though consent had been given
+    /// and the player had come from the start screen, so what the start screen keeps for the whole run (the
+    /// sound and advert controllers) is there.
     /// </summary>
     public static void Start(GameRuntime runtime, string scene)
     {
-        runtime.LoadFirstScene(ContentPack.FirstScene);
-        if (scene == ContentPack.FirstScene) return;
+        if (scene == ContentPack.FirstScene)
+        {
+            runtime.LoadFirstScene(scene);
+            return;
+        }
+        runtime.LoadFirstScene(ContentPack.MenuScene);
+        if (scene == ContentPack.MenuScene) return;
         runtime.Step(0);
         runtime.LoadFirstScene(scene);
     }
 
-    /// <summary>Builds the runtime and opens <paramref name="scene"/> (the start screen by default).</summary>
+    /// <summary>Builds the runtime and opens <paramref name="scene"/> (the consent scene by default).</summary>
     public static GameRuntime Boot(BootSettings settings, string? scene = null)
     {
         var runtime = Create(settings);

@@ -60,6 +60,7 @@ public static class GameScene
         var column = UiKit.Column(canvas);
         var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
         var hint = UiKit.Label(column, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));
+        UiKit.Localized(hint, TextKeys.ShakeHint);
         hint.gameObject.SetActive(false);
         var (back, _) = UiKit.RoundButton(res, column, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), BackButtonSize, new Vector2(BackButtonMargin, -BackButtonMargin));
         // The coins sit level with the back button, so the player sees each reward land in the balance.

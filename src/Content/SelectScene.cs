@@ -53,7 +53,7 @@ public static class SelectScene
         select.gameScene = GameScene.Name;
         select.startScene = StartScene.Name;
 
-        UiKit.Label(column, "Title", ru ? "Выбери напиток" : "Choose a drink", bold, 70, new Vector2(0.5f, 1f), new Vector2(600, 140), new Vector2(20, -140));
+        UiKit.Localized(UiKit.Label(column, "Title", ru ? "Выбери напиток" : "Choose a drink", bold, 70, new Vector2(0.5f, 1f), new Vector2(600, 140), new Vector2(20, -140)), TextKeys.SelectTitle);
         var (back, _) = UiKit.RoundButton(res, column, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), 150, new Vector2(120, -140));
         back.onClick.AddPersistentListener(select.Back);
 
@@ -97,6 +97,7 @@ public static class SelectScene
         var def = DrinkCatalogue.All[number];
         var name = UiKit.Label(canvas, "Name" + number, ru ? def.NameRu : def.NameEn, null, 40, new Vector2(0.5f, 0.5f), new Vector2(400, NameHeight), centre - new Vector2(0, CardSize.Y / 2 - NameHeight / 2 + 6));
         name.raycastTarget = false;
+        UiKit.Localized(name, TextKeys.DrinkName(number));
     }
 
     /// <summary>The offer: a veil that takes every click beneath it, a card with the question, watch and close.</summary>
@@ -115,12 +116,14 @@ public static class SelectScene
         var question = UiKit.Label(panel, "Question", LanguageController.GetString("video"), bold, 58, new Vector2(0.5f, 0.5f), new Vector2(680, 260), new Vector2(0, 20));
         question.color = new Color(0.25f, 0.17f, 0.1f);
         question.raycastTarget = false;
+        UiKit.Localized(question, TextKeys.OfferQuestion);
 
         var popup = root.AddComponent<AdPopup>();
         root.AddComponent<AndroidExtras>();
-        var (watch, _) = UiKit.TextButton(panel, "WatchButton", "▶  " + LanguageController.GetString("yes"), bold, 60,
+        var (watch, watchCaption) = UiKit.TextButton(panel, "WatchButton", "▶  " + LanguageController.GetString("yes"), bold, 60,
             new Vector2(0.5f, 0f), new Vector2(440, 140), new Vector2(0, 150), res, UiKit.Accent);
         watch.onClick.AddPersistentListener(popup.ShowRewardedVideo);
+        UiKit.Localized(watchCaption, TextKeys.OfferWatch);
         var (close, _) = UiKit.TextButton(panel, "CancelButton", "✕", bold, 64, new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-90, -90), res, new Color(0.25f, 0.17f, 0.1f, 0.85f));
         close.onClick.AddPersistentListener(popup.Cancel);
         root.SetActive(false);

@@ -51,15 +51,17 @@ public static class StartScene
 
         var canvas = UiKit.Canvas("Canvas");
         var column = UiKit.Column(canvas);
-        UiKit.Label(column, "Title", "Vessoria", bold, 170, new Vector2(0.5f, 1f), new Vector2(1000, 240), new Vector2(0, -330));
-        UiKit.Label(column, "Tagline", ru ? "Наклоняй · Выливай · Встряхивай" : "Tilt · Pour · Shake", null, 56,
-            new Vector2(0.5f, 1f), new Vector2(1000, 90), new Vector2(0, -500)).color = new Color(1f, 0.93f, 0.82f, 0.9f);
+        UiKit.Localized(UiKit.Label(column, "Title", "Vessoria", bold, 170, new Vector2(0.5f, 1f), new Vector2(1000, 240), new Vector2(0, -330)), TextKeys.Title);
+        UiKit.Localized(UiKit.Label(column, "Tagline", ru ? "Наклоняй · Выливай · Встряхивай" : "Tilt · Pour · Shake", null, 56,
+            new Vector2(0.5f, 1f), new Vector2(1000, 90), new Vector2(0, -500)), TextKeys.Tagline).color = new Color(1f, 0.93f, 0.82f, 0.9f);
 
         var (play, _) = UiKit.RoundButton(res, column, "PlayButton", "icon_play", UiKit.Accent, new Vector2(0.5f, 0.5f), 380, new Vector2(0, -40));
-        UiKit.Label(column, "PlayLabel", ru ? "Играть" : "Play", bold, 72, new Vector2(0.5f, 0.5f), new Vector2(600, 110), new Vector2(0, -330));
+        UiKit.Localized(UiKit.Label(column, "PlayLabel", ru ? "Играть" : "Play", bold, 72, new Vector2(0.5f, 0.5f), new Vector2(600, 110), new Vector2(0, -330)), TextKeys.Play);
 
-        var (moreGames, _) = UiKit.TextButton(column, "MoreGamesButton", ru ? "Другие игры" : "More games", bold, 48,
+        var (moreGames, moreGamesCaption) = UiKit.TextButton(column, "MoreGamesButton", ru ? "Другие игры" : "More games", bold, 48,
             new Vector2(0.5f, 0.5f), new Vector2(460, 110), new Vector2(0, -500), res, UiKit.Dark);
+
+        UiKit.Localized(moreGamesCaption, TextKeys.MoreGames);
 
         var (music, icon) = UiKit.RoundButton(res, column, "MusicButton", "icon_sound_off", UiKit.Dark, new Vector2(1f, 0f), 170, new Vector2(-140, UiKit.BannerRoom + 200));
         var toggle = music.gameObject.AddComponent<soumdMuteButton>();
@@ -71,13 +73,15 @@ public static class StartScene
         var (policy, policyText) = UiKit.TextButton(column, "PolicyButton", "Privacy Policy", null, 38,
             new Vector2(0.5f, 0f), new Vector2(620, 70), new Vector2(-170, UiKit.BannerRoom + 55));
         policyText.color = linkColour;
+        UiKit.Localized(policyText, TextKeys.PrivacyPolicy);
         var (licence, licenceText) = UiKit.TextButton(column, "LicensButton", "Licence", null, 38,
             new Vector2(0.5f, 0f), new Vector2(260, 70), new Vector2(300, UiKit.BannerRoom + 55));
         licenceText.color = linkColour;
+        UiKit.Localized(licenceText, TextKeys.Licence);
         licence.onClick.AddPersistentListener(() => Licences.Show(runtime));
 
-        UiKit.Label(column, "Hint", ru ? "← → наклон · Пробел — встряхнуть" : "← → tilt · Space shakes", null, 40,
-            new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 125)).color = new Color(1, 1, 1, 0.6f);
+        UiKit.Localized(UiKit.Label(column, "Hint", ru ? "← → наклон · Пробел — встряхнуть" : "← → tilt · Space shakes", null, 40,
+            new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 125)), TextKeys.StartHint).color = new Color(1, 1, 1, 0.6f);
 
         UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
 

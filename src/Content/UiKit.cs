@@ -174,4 +174,11 @@ internal static class UiKit
         balance.coin = coinObj.GetComponent<RectTransform>();
         return balance;
     }
+
+    /// <summary>Has <paramref name="label"/> take its text from the dictionary under <paramref name="key"/>, in the player's language.</summary>
+    public static Text Localized(Text label, string key)
+    {
+        label.gameObject.AddComponent<Norvo.NorvoLocalizeMe>().code = key;
+        return label;
+    }
 }

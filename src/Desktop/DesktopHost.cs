@@ -61,6 +61,7 @@ public sealed class DesktopHost : IHostPlatform
         audio.Open();
         screenAwake = new ScreenAwake();
         executor = new DrawListExecutor(options.FontPath);
+        TextMeasure.Use(runtime, executor);
         rawButtons = X11ButtonWatcher.TryStart();
         sampler = new InputSampler(rawButtons);
         SetIcon();
@@ -164,6 +165,7 @@ public sealed class DesktopHost : IHostPlatform
                 windowedHeight = Raylib.GetScreenHeight();
             }
             LastWindow = (windowedWidth, windowedHeight, fullscreen);
+            TextMeasure.Use(runtime, null);
             executor?.Dispose();
             audio?.Dispose();
             screenAwake?.Dispose();

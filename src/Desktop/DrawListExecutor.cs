@@ -9,7 +9,7 @@ using RlFont = Raylib_cs.Font;
 namespace Vessoria.Desktop;
 
 /// <summary>Draws the engine's draw list with raylib, between BeginDrawing and EndDrawing.</summary>
-public sealed class DrawListExecutor : IDisposable
+public sealed class DrawListExecutor : IDisposable, ITextMeasurer
 {
     /// <summary>Line advance as a multiple of the font size.</summary>
     const float LineHeight = 1.2f;
@@ -70,6 +70,10 @@ public sealed class DrawListExecutor : IDisposable
     /// <summary>The width and height of one line of text, in pixels.</summary>
     public Vector2 MeasureText(Engine.Rendering.Font? font, string text, float size)
         => Raylib.MeasureTextEx(fonts.Get(font), text, size, Spacing(size));
+
+    /// <summary>The width of one line as this executor draws it: the engine's labels lay out with this.</summary>
+    public float Width(Engine.Rendering.Font? font, ReadOnlySpan<char> text, float size)
+        => text.IsEmpty || size <= 0 ? 0 : Raylib.MeasureTextEx(fonts.Get(font), text.ToString(), size, Spacing(size)).X;
 
     void DrawSprite(in DrawCommand c)
     {

@@ -23,5 +23,7 @@ public static class DesignStatics
         NativeFeatues.nativeJavaClass = null;
         Fruits.Clear();
         Preferences.Reset();
+        Norvo.NorvoLocalizationManager.instance = null;
+        Norvo.NorvoLocalizeMe.Substitute.SpecialResults.Clear();
     }
 }

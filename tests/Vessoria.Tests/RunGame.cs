@@ -5,13 +5,16 @@ namespace Vessoria.Tests;
 /// <summary>Runs the game in this process as the command line would, capturing its output and trace.</summary>
 internal sealed class RunGame : IDisposable
 {
-    public RunGame()
+    /// <param name="fromStartScreen">Runs that name no scene begin on the start screen, as after consent on an earlier start.</param>
+    public RunGame(bool fromStartScreen = true)
     {
+        FromStartScreen = fromStartScreen;
         Dir = Path.Combine(Path.GetTempPath(), "vessoria-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
     }
 
     public string Dir { get; }
+    public bool FromStartScreen { get; }
     public string TracePath => Path.Combine(Dir, "trace.jsonl");
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
@@ -27,7 +30,8 @@ internal sealed class RunGame : IDisposable
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        var all = args.Concat(new[] { "--data-dir", Path.Combine(Dir, "data") }).ToArray();
+        var scene = FromStartScreen && !args.Contains("--scene") ? new[] { "--scene", "Start" } : [];
+        var all = args.Concat(scene).Concat(new[] { "--data-dir", Path.Combine(Dir, "data") }).ToArray();
         var code = Program.Run(all, o, e);
         Stdout = o.ToString();
         Stderr = e.ToString();

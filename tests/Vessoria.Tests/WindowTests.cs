@@ -110,6 +110,8 @@ public class WindowTests
         var xdotool = FindOnPath("xdotool");
         Assert.SkipUnless(xdotool != null, "xdotool is not installed");
         using var run = new RunGame();
+        // Consent given on an earlier start: the start screen comes first.
+        File.WriteAllText(Path.Combine(run.Dir, "prefs.json"), "{\"version\":1,\"values\":{\"PrivacyPolicyAccepted\":{\"type\":\"int\",\"value\":1}}}");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vessoria.dll"));

@@ -6,7 +6,7 @@ using Vessoria.Engine.Rendering;
 namespace Vessoria.Engine.Assets;
 
 /// <summary>
-/// Assets by path: pictures, sounds and fonts from the assets folder, and object templates registered by
+/// Assets by path: pictures, sounds, texts and fonts from the assets folder, and object templates registered by
 /// code. A missing file is reported once in the log and stands in as an empty asset; it never stops the game.
 /// </summary>
 public sealed class ResourceStore(GameRuntime runtime)
@@ -16,6 +16,13 @@ public sealed class ResourceStore(GameRuntime runtime)
     readonly Dictionary<string, AudioClip> clips = new();
     readonly Dictionary<string, Func<GameObject>> templateBuilders = new();
     readonly Dictionary<string, GameObject> templates = new();
+    readonly Dictionary<string, string?> texts = new();
+
+    /// <summary>The largest text asset read, bytes; a bigger file is reported and read as missing.</summary>
+    public const long MaxTextBytes = 4 * 1024 * 1024;
+
+    /// <summary>Extensions tried, in order, for a text asset named without one ("Localization").</summary>
+    static readonly string[] TextExtensions = [".xml", ".txt", ".json"];
 
     /// <summary>The folder that asset paths are relative to.</summary>
     public string Root { get; set; } = AppContext.BaseDirectory;
@@ -85,6 +92,42 @@ public sealed class ResourceStore(GameRuntime runtime)
         }
         clips[path] = c;
         return c;
+    }
+
+    /// <summary>
+    /// The text of the asset at <paramref name="path"/> (UTF-8, a byte-order mark honoured, undecodable bytes
+    /// replaced), or null (reported once) when it is missing, unreadable or too large. A path without an
+    /// extension finds the first of .xml, .txt and .json that exists. Read once, then kept.
+    /// </summary>
+    public string? LoadText(string path)
+    {
+        if (texts.TryGetValue(path, out var cached)) return cached;
+        string? text = null;
+        var full = ResolveText(path);
+        try
+        {
+            var info = new FileInfo(full);
+            if (!info.Exists) runtime.Log.Error("Text missing: " + full);
+            else if (info.Length > MaxTextBytes) runtime.Log.Error("Text too large (" + info.Length + " bytes, at most " + MaxTextBytes + "): " + full);
+            else text = File.ReadAllText(full, System.Text.Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            runtime.Log.Error("Text unreadable: " + full + ": " + e.Message);
+        }
+        texts[path] = text;
+        return text;
+    }
+
+    string ResolveText(string path)
+    {
+        var full = FullPath(path);
+        if (Path.HasExtension(path)) return full;
+        foreach (var ext in TextExtensions)
+        {
+            if (File.Exists(full + ext)) return full + ext;
+        }
+        return full + TextExtensions[0];
     }
 
     public Font LoadFont(string path) => new(Path.GetFileNameWithoutExtension(path), FullPath(path));

@@ -8,7 +8,7 @@ namespace Vessoria.Engine.UI;
 /// <summary>
 /// The runtime's screen-space UI: draws every enabled <see cref="Canvas"/> over the cameras in sorting
 /// order, and turns the left mouse button (the finger) into presses and clicks on <see cref="Button"/>s
-/// each frame before any component updates. Created, and hooked into the runtime, when the first canvas
+/// and on objects with an <see cref="IPointerClickHandler"/> each frame before any component updates. Created, and hooked into the runtime, when the first canvas
 /// or button is enabled.
 /// </summary>
 public sealed class UiSystem : IFrameSystem, IOverlay
@@ -18,8 +18,10 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     readonly List<Canvas> ordered = new();
     readonly List<Button> buttons = new();
     readonly List<(Button Button, Rect Pixels)> found = new();
+    readonly List<IPointerClickHandler> clickHandlers = new();
     int registrations;
     Button? pressed, hovered;
+    GameObject? clickPressed;
 
     UiSystem(GameRuntime runtime)
     {
@@ -96,9 +98,11 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         if (Blocked)
         {
             hovered = null;
+            clickPressed = null;
             if (pressed != null) CancelPress();
             return;
         }
+        UpdateClickHandlers(input, target);
         var over = target == null ? null : ButtonOf(target);
         hovered = over != null && over.IsInteractable() ? over : null;
         if (pressed != null)
@@ -111,6 +115,59 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             pressed = hovered;
             pressed.onPointerDown.Invoke();
         }
+    }
+
+    // Objects with click handlers press and click as buttons do; a button on the way up keeps the click.
+    void UpdateClickHandlers(Input input, Graphic? target)
+    {
+        var over = target == null ? null : ClickObjectOf(target);
+        if (clickPressed != null && !input.GetMouseButton(0))
+        {
+            var released = clickPressed;
+            clickPressed = null;
+            if (over == released && !released.IsDestroying && released.activeInHierarchy) Click(released, input.mousePosition);
+        }
+        if (clickPressed == null && pressed == null && input.GetMouseButtonDown(0) && over != null) clickPressed = over;
+    }
+
+    void Click(GameObject go, Vector2 position)
+    {
+        clickHandlers.Clear();
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IPointerClickHandler h and Component { isActiveAndEnabled: true }) clickHandlers.Add(h);
+        }
+        var data = new PointerEventData(position);
+        for (var i = 0; i < clickHandlers.Count; i++)
+        {
+            try
+            {
+                clickHandlers[i].OnPointerClick(data);
+            }
+            catch (Exception e) when (!runtime.RethrowComponentErrors)
+            {
+                runtime.Log.Error("A click handler (" + clickHandlers[i].GetType().Name + ") failed: " + e);
+            }
+        }
+        clickHandlers.Clear();
+    }
+
+    /// <summary>The nearest object on the graphic's object or above it, up to its canvas, with an enabled click handler; null where a button comes first (a button on the same object wins).</summary>
+    static GameObject? ClickObjectOf(Graphic graphic)
+    {
+        for (var t = graphic.transform; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Button { enabled: true, IsDestroyed: false }) return null;
+                if (comps[i] is IPointerClickHandler and Component { isActiveAndEnabled: true }) return go;
+            }
+            if (go.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
     }
 
     void Release()
@@ -223,7 +280,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         return null;
     }
 
-    /// <summary>The nearest enabled button on the graphic's object or above it, up to its canvas.</summary>
+    /// <summary>The nearest enabled button on the graphic's object or above it, up to its canvas; null where a click handler comes first.</summary>
     static Button? ButtonOf(Graphic graphic)
     {
         for (var t = graphic.transform; t != null; t = t.parent)
@@ -233,6 +290,10 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             for (var i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is Button { enabled: true, IsDestroyed: false } b) return b;
+            }
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IPointerClickHandler and Component { isActiveAndEnabled: true }) return null;
             }
             if (go.GetComponent<Canvas>() != null) return null;
         }

@@ -1,4 +1,5 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Rendering;
 
 
 namespace Vessoria.Services.Platform;
@@ -9,33 +10,11 @@ namespace Vessoria.Services.Platform;
 /// </summary>
 public static class CardText
 {
-    // The font size is the line's height, about 1.16 em of the game's font; these are its advances in
-    // that unit, rounded up.
-    /// <summary>Advance of an average letter, as a multiple of the font size.</summary>
-    const float LetterWidth = 0.53f;
-    /// <summary>Advance of a capital or wide letter, as a multiple of the font size.</summary>
-    const float WideWidth = 0.74f;
-    /// <summary>Advance of a narrow letter (i, l, t, punctuation, space), as a multiple of the font size.</summary>
-    const float NarrowWidth = 0.32f;
     /// <summary>Line advance as a multiple of the font size, as the desktop draws text.</summary>
     public const float LineHeight = 1.2f;
 
     /// <summary>The estimated width of one line of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
-    public static float Width(ReadOnlySpan<char> text, float size)
-    {
-        var em = 0f;
-        foreach (var ch in text) em += Advance(ch);
-        return em * size;
-    }
-
-    static float Advance(char ch)
-    {
-        if (" .,:;'!|iljtfrI()[]".Contains(ch)) return NarrowWidth;
-        if (char.IsUpper(ch) || "mwшщжфыю—".Contains(ch)) return WideWidth;
-        // Ideographs and other wide scripts take a full em.
-        if (ch >= '\u2E80') return 1f;
-        return LetterWidth;
-    }
+    public static float Width(ReadOnlySpan<char> text, float size) => EstimatedTextMeasurer.Estimate(text, size);
 
     /// <summary>
     /// Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> at <paramref name="size"/>:

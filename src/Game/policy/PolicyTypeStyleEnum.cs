@@ -1,0 +1,4 @@
+namespace PolicyPopup;
+
+/// <summary>The consent window's look.</summary>
+public enum PolicyTypeStyleEnum { Dark = 0, Light = 1 }

@@ -1,0 +1,182 @@
+using System.Numerics;
+using System.Text.Json;
+using Norvo;
+using PolicyPopup;
+using Vessoria.Content;
+using Vessoria.Desktop;
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
+using Vessoria.Services;
+using Vessoria.Services.Storage;
+
+namespace Vessoria.Tests;
+
+/// <summary>The consent window on a first start, played through the program and through the real scene.</summary>
+[Collection(GameRuns.Name)]
+public class ConsentTests
+{
+    static string Scene(JsonElement f) => f.GetProperty("scene").GetString()!;
+
+    [Fact]
+    public void A_first_start_shows_the_window_OK_leads_to_Start_and_the_next_start_skips_it()
+    {
+        using var run = new RunGame(fromStartScreen: false);
+        // The OK button's centre on the 540 × 960 headless screen: 610 reference units up a 1920-unit canvas.
+        var script = run.Script("60 click 0.5 0.682");
+        Assert.Equal(0, run.Run("--headless", "--frames", "90", "--dt", "0.0166667", "--input", script, "--trace", run.TracePath));
+        var t = run.Trace();
+        Assert.Equal("Policy", Scene(t[0]));
+        Assert.Equal("Policy", Scene(t[59]));
+        Assert.Equal("Start", Scene(t[^1]));
+        var prefs = File.ReadAllText(Path.Combine(run.Dir, "data", "prefs.json"));
+        Assert.Contains("\"PrivacyPolicyAccepted\"", prefs);
+
+        Assert.Equal(0, run.Run("--headless", "--frames", "3", "--dt", "0.0166667", "--trace", run.TracePath));
+        Assert.Equal("Start", Scene(run.Trace()[1]));
+    }
+
+    [Fact]
+    public void Escape_while_the_window_is_up_quits_and_stores_nothing()
+    {
+        using var run = new RunGame(fromStartScreen: false);
+        var script = run.Script("30 key Escape");
+        Assert.Equal(0, run.Run("--headless", "--frames", "200", "--dt", "0.0166667", "--input", script, "--trace", run.TracePath));
+        var t = run.Trace();
+        Assert.True(t.Count < 40, "the game did not quit on Escape");
+        Assert.All(t, f => Assert.Equal("Policy", Scene(f)));
+        var prefs = Path.Combine(run.Dir, "data", "prefs.json");
+        Assert.False(File.Exists(prefs) && File.ReadAllText(prefs).Contains("PrivacyPolicyAccepted"));
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void Only_a_stored_1_counts_as_consent(int stored, bool skips)
+    {
+        using var runtime = Boot(store => store.SetInt(PolicyManager.PREFS_KEY, stored));
+        runtime.Step(1 / 60.0);
+        Assert.Equal(skips ? "Start" : "Policy", runtime.Scenes.ActiveScene.name);
+    }
+
+    static GameRuntime Boot(Action<PreferencesStore>? prefs = null, string language = "en", int width = 540, int height = 960)
+    {
+        var runtime = GameBoot.Create(new BootSettings { Seed = 1, Language = language, RethrowComponentErrors = true });
+        prefs?.Invoke(runtime.Prefs);
+        runtime.Screen.Width = width;
+        runtime.Screen.Height = height;
+        GameBoot.Start(runtime, ContentPack.FirstScene);
+        return runtime;
+    }
+
+    static PolicyView View() => Component.FindFirstObjectByType<PolicyView>()!;
+
+    [Theory]
+    [InlineData("en", 540, 960, "WindowPortrait", "By pressing OK you accept the <link=https://quillfern.games/vessoria/privacy><#0099ff>privacy policy</color></link>")]
+    [InlineData("ru", 1280, 720, "WindowLandscape", "Нажимая OK, вы принимаете <link=https://quillfern.games/vessoria/privacy><#0099ff>политику конфиденциальности</color></link>")]
+    public void The_window_fits_the_screens_shape_and_reads_the_players_language(string lang, int w, int h, string window, string bodyEnd)
+    {
+        using var runtime = Boot(language: lang, width: w, height: h);
+        runtime.Step(1 / 60.0);
+        var view = View();
+        Assert.Equal(window, view.window!.name);
+        Assert.EndsWith(bodyEnd, view.window.mainText!.text);
+        Assert.False((view.window == view.windowPortrait ? view.windowLandscape : view.windowPortrait)!.gameObject.activeSelf);
+        Assert.Equal(lang == "ru" ? "Политика конфиденциальности" : "Privacy Policy", view.window.headerText!.text);
+
+        // Turned the other way, the window follows.
+        (runtime.Screen.Width, runtime.Screen.Height) = (h, w);
+        runtime.Step(1 / 60.0);
+        Assert.NotEqual(window, view.window!.name);
+        Assert.False(runtime.Scenes.ActiveScene.RootObjects.Single(o => o.name == "Canvas").transform.GetChild(0).GetChild(w > h ? 2 : 1).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_window_fades_in_over_half_a_second()
+    {
+        using var runtime = Boot();
+        var group = View().transitionCanvas!;
+        for (var i = 0; i < 15; i++) runtime.Step(1 / 60.0);
+        Assert.InRange(group.alpha, 0.4f, 0.6f);
+        for (var i = 0; i < 16; i++) runtime.Step(1 / 60.0);
+        Assert.Equal(1f, group.alpha);
+    }
+
+    [Theory]
+    [InlineData("KO", "<link=u><#0099ff>P</color></link> M")]
+    [InlineData("JP", "<link=u><#0099ff>P</color></link>M")]
+    [InlineData("EN", "M <link=u><#0099ff>P</color></link>")]
+    [InlineData("PT", "M <link=u><#0099ff>P</color></link>")]
+    public void The_link_goes_where_the_language_puts_it(string language, string body)
+        => Assert.Equal(body, PolicyView.Body(language, "u", "P", "M"));
+
+    /// <summary>The centre of the body's link in window pixels from the bottom-left, found from its layout.</summary>
+    static Vector2 LinkCentre(GameRuntime runtime, RichText body)
+    {
+        var frame = body.GetComponent<RectTransform>()!.FractionRect;
+        var screen = new Vector2(runtime.Screen.Width, runtime.Screen.Height);
+        var canvasScale = MathF.Sqrt(screen.X / 1080f * (screen.Y / 1920f));
+        var layout = body.GetLayout(frame.width * screen.X, body.fontSize * canvasScale);
+        var i = layout.Segments.ToList().FindIndex(s => layout.Styles[s.Style].Link != null);
+        var s = layout.Segments[i];
+        var boxTop = frame.y * screen.Y + (frame.height * screen.Y - layout.Height) / 2;
+        var left = frame.x * screen.X + RichTextLayout.AlignOffset(TextAlign.Center, frame.width * screen.X, layout.LineWidth(s.Line));
+        var top = boxTop + s.Line * layout.LinePitch + layout.LinePitch / 2;
+        return new Vector2(left + s.X + s.Width / 2, screen.Y - top);
+    }
+
+    static void Click(GameRuntime runtime, Vector2 pixels)
+    {
+        var fraction = new Vector2(pixels.X / runtime.Screen.Width, 1 - pixels.Y / runtime.Screen.Height);
+        runtime.Input.SetMouse(pixels, fraction);
+        runtime.Input.SetMouseButton(0, true);
+        runtime.Step(1 / 60.0);
+        runtime.Input.SetMouseButton(0, false);
+        runtime.Step(1 / 60.0);
+    }
+
+    [Fact]
+    public void A_click_on_the_link_hands_the_policy_address_to_the_desktops_handler_and_a_click_beside_it_nothing()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "uses a shell script as xdg-open");
+        var dir = Path.Combine(Path.GetTempPath(), "vessoria-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var seen = Path.Combine(dir, "seen.txt");
+        var stub = Path.Combine(dir, "xdg-open");
+        File.WriteAllText(stub, "#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" >> '" + seen + "'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stub, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var path = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", dir + Path.PathSeparator + path);
+        try
+        {
+            using var runtime = Boot();
+            var log = new List<string>();
+            runtime.Log.AddSink((_, m) => log.Add(m));
+            runtime.Links = new DesktopLinkOpener(runtime);
+            runtime.Step(1 / 60.0);
+            var body = View().window!.mainText!;
+            var link = LinkCentre(runtime, body);
+            // Two lines above the link: the body's plain text.
+            Click(runtime, link + new Vector2(0, body.fontSize));
+            Assert.False(File.Exists(seen));
+            Click(runtime, link);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(seen) && DateTime.UtcNow < deadline)
+            {
+                runtime.Step(1 / 60.0);
+                Thread.Sleep(10);
+            }
+            Thread.Sleep(200);
+            Assert.True(File.Exists(seen), string.Join("\n", log));
+            Assert.Equal(["1", StartScene.PolicyUrl], File.ReadAllLines(seen));
+            Assert.Equal("Policy", runtime.Scenes.ActiveScene.name);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
