@@ -75,7 +75,7 @@ public sealed class DataFolderSession : IDisposable
         var why = store.NotSavingReason ?? store.SaveProblem ?? "the save failed";
         var parts = new List<string>();
         if (store.UnsavedKeys.Contains(GlobalStats.ScoresKey))
-            parts.Add(coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins");
+            parts.Add(coins.ToString(System.Globalization.CultureInfo.InvariantCulture) + (coins == 1 ? " coin" : " coins"));
         var others = store.UnsavedKeys.Where(k => k != GlobalStats.ScoresKey).Order(StringComparer.Ordinal).ToList();
         if (others.Count > 0)
             parts.Add((others.Count == 1 ? "the setting " : "the settings ") + string.Join(", ", others.Take(10).Select(k => Messages.Printable(k, 40))) + (others.Count > 10 ? " and more" : ""));

@@ -93,7 +93,7 @@ public static class Program
     static int RunHeadless(GameRuntime runtime, GameOptions options, HostOptions host, TextWriter stderr)
     {
         if (options.ScreenshotPath != null) stderr.WriteLine("warning: --screenshot needs a window; nothing is saved with --headless");
-        return new GameHost(runtime, new HeadlessPlatform { Paced = options.Dt == null }, host).Run(stderr);
+        return new GameHost(runtime, new HeadlessPlatform { Paced = options.Dt == null }, host).Run();
     }
 
     /// <summary>One line and a failing exit when the trace asked for is not whole; null when it is.</summary>

@@ -18,7 +18,7 @@ public static class ScriptFile
         string problem;
         try
         {
-            bytes = RegularFile.Read(path, MaxBytes, out problem);
+            bytes = RegularFile.Read(path, MaxBytes, out problem, allowPipe: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -21,7 +21,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
     readonly Utf8JsonWriter json;
     readonly IDisposable dropSignal;
     readonly List<(string Name, double X, double Y)> drops = new();
-    bool wroteFirst;
+    bool wroteFirst, disposed;
     static readonly byte[] NewLine = "\n"u8.ToArray();
 
     public TraceWriter(string path)
@@ -229,6 +229,8 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         dropSignal.Dispose();
         try
         {

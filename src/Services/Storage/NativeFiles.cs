@@ -9,7 +9,7 @@ namespace Vessoria.Services.Storage;
 internal static partial class NativeFiles
 {
     /// <summary>The runtime's portable file-type bits, the same on every Unix it runs on.</summary>
-    const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000;
+    const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000, FifoType = 0x1000;
     /// <summary>Room for the runtime's file status record, larger than any version of it, bytes.</summary>
     const int StatusBytes = 512;
 
@@ -25,7 +25,7 @@ internal static partial class NativeFiles
                 Span<byte> status = stackalloc byte[StatusBytes];
                 if (Stat(path, ref MemoryMarshal.GetReference(status)) != 0) return FileKind.Missing;
                 var type = BitConverter.ToInt32(status[4..8]) & TypeMask;
-                return type switch { RegularType => FileKind.Regular, DirectoryType => FileKind.Directory, _ => FileKind.Other };
+                return type switch { RegularType => FileKind.Regular, DirectoryType => FileKind.Directory, FifoType => FileKind.Pipe, _ => FileKind.Other };
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {

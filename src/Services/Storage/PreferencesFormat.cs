@@ -65,7 +65,7 @@ internal static class PreferencesFormat
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            result.Problem = "breaks off at byte " + reader.BytesConsumed + " (" + Messages.Clause(e.Message) + ")";
+            result.Problem = "is not valid JSON from byte " + reader.BytesConsumed + " (" + Messages.Clause(e.Message) + ")";
         }
 
         if (version is { Length: > 0 } && version != "1")
@@ -77,6 +77,7 @@ internal static class PreferencesFormat
             return result;
         }
         if (version == null && result.Problem.Length == 0) result.Problem = "has no format version";
+        if (version == "" && result.Problem.Length == 0) result.Problem = "has an unreadable format version";
         if (!sawValues && result.Problem.Length == 0) result.Problem = "has no \"values\" object";
         return result;
     }
@@ -87,7 +88,6 @@ internal static class PreferencesFormat
         if (reader.TokenType != JsonTokenType.Number)
         {
             reader.Skip();
-            result.Notes.Add("has an unreadable format version");
             return "";
         }
         if (reader.TryGetInt32(out var whole) && whole == PreferencesStore.FormatVersion) return "1";

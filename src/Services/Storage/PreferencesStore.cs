@@ -386,10 +386,10 @@ public sealed class PreferencesStore : IPersistentStore
         catch (Exception e) when (IsFileProblem(e))
         {
             notSaving = "the damaged preferences file could not be copied aside";
-            log.Warning($"Preferences file {path} {problem}; {values.Count} entries were read and are used.{dropped} It could not be copied aside ({Messages.Clause(e.Message)}), so this run saves nothing over it.");
+            log.Warning($"Preferences file {path} {problem}; {Entries(values.Count)} read and are used.{dropped} It could not be copied aside ({Messages.Clause(e.Message)}), so this run saves nothing over it.");
             return;
         }
-        log.Warning($"Preferences file {path} {problem}; {values.Count} entries were read and are kept.{dropped} The original was copied to {aside}.");
+        log.Warning($"Preferences file {path} {problem}; {Entries(values.Count)} read and are kept.{dropped} The original was copied to {aside}.");
         foreach (var key in values.Keys) unsaved.Add(key);
         IsDirty = true;
         Flush();
@@ -397,7 +397,8 @@ public sealed class PreferencesStore : IPersistentStore
 
     /// <summary>
     /// Renames a file that gave nothing to a "corrupt-&lt;UTC time&gt;" name no earlier copy uses, once. When the
-    /// rename fails, whatever copy the attempt left is the only one; with none, nothing is saved over the file.
+    /// rename fails (an immutable file, a folder that lets nobody else remove it) the file stays as it is, no
+    /// copy is made, and nothing is saved over it.
     /// </summary>
     void SetAside(string path, string problem, string dropped)
     {
@@ -410,16 +411,14 @@ public sealed class PreferencesStore : IPersistentStore
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            var why = Messages.Clause(e.Message);
-            if (File.Exists(aside) || new FileInfo(aside).LinkTarget != null)
-            {
-                log.Warning($"Preferences file {path} {problem}.{dropped} It could not be moved aside ({why}); a copy is kept at {aside}. The game starts with default preferences and the next save replaces the file.");
-                return;
-            }
+            // The original is still in place, whole: any copy the attempt left behind would only pile up, one a start.
+            if (File.Exists(path) && Path.Exists(aside)) TryDelete(aside, log);
             notSaving = "the damaged preferences file could not be set aside";
-            log.Warning($"Preferences file {path} {problem}.{dropped} It could not be moved or copied aside ({why}); the game starts with default preferences and saves nothing over it this run.");
+            log.Warning($"Preferences file {path} {problem}.{dropped} It could not be moved aside ({Messages.Clause(e.Message)}) and is left as it is; the game starts with default preferences and saves nothing over it this run.");
         }
     }
+
+    static string Entries(int n) => n == 1 ? "1 entry was" : n + " entries were";
 
     static string AsideName(string path)
     {

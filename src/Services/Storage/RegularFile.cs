@@ -8,10 +8,11 @@ public static class RegularFile
 
     /// <summary>
     /// Reads the whole regular file at <paramref name="path"/> if it holds at most <paramref name="maxBytes"/>.
-    /// Never blocks on a FIFO and never reads a device. Throws the usual I/O exceptions when it cannot be read.
+    /// Never reads a device, and a FIFO only when <paramref name="allowPipe"/> (a shell's process substitution).
+    /// Throws the usual I/O exceptions when it cannot be read.
     /// </summary>
     /// <returns>The bytes, or null with <paramref name="problem"/> when the path is not a regular file or is too large.</returns>
-    public static byte[]? Read(string path, int maxBytes, out string problem)
+    public static byte[]? Read(string path, int maxBytes, out string problem, bool allowPipe = false)
     {
         problem = "";
         switch (KindOf(path))
@@ -21,12 +22,13 @@ public static class RegularFile
             case FileKind.Directory:
                 problem = "is a folder, not a file";
                 return null;
+            case FileKind.Pipe when !allowPipe:
             case FileKind.Other:
                 problem = "is not a regular file (a FIFO, a socket or a device)";
                 return null;
         }
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
-        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.Length + 1, 4096))];
+        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.CanSeek ? stream.Length + 1 : 0, 4096))];
         var total = 0;
         while (true)
         {
