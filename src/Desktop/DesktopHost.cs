@@ -53,13 +53,17 @@ public sealed class DesktopHost : IHostPlatform
 
     public bool CloseRequested => open && Raylib.WindowShouldClose();
 
+    /// <summary>False when a screenshot was asked for and could not be written.</summary>
+    public bool ScreenshotWritten { get; private set; } = true;
+
     public bool Open(GameRuntime runtime, out string problem)
     {
+        NativeLogs.Install(runtime.Log);
         if (!TryOpenWindow(out problem)) return false;
         open = true;
         audio = new AudioMirror();
         audio.Open();
-        screenAwake = new ScreenAwake();
+        screenAwake = new ScreenAwake(runtime.Log);
         executor = new DrawListExecutor(options.FontPath);
         TextMeasure.Use(runtime, executor);
         rawButtons = X11ButtonWatcher.TryStart();
@@ -133,7 +137,7 @@ public sealed class DesktopHost : IHostPlatform
         overlay.Draw(executor!, runtime, options.DebugLines);
         if (last && options.ScreenshotPath != null)
         {
-            CaptureScreenshot(options.ScreenshotPath);
+            ScreenshotWritten = CaptureScreenshot(options.ScreenshotPath);
             capturedLast = true;
         }
         Raylib.EndDrawing();
@@ -153,7 +157,7 @@ public sealed class DesktopHost : IHostPlatform
                 Raylib.BeginDrawing();
                 executor!.Execute(lastList);
                 overlay.Draw(executor, runtime, options.DebugLines);
-                CaptureScreenshot(options.ScreenshotPath);
+                ScreenshotWritten = CaptureScreenshot(options.ScreenshotPath);
                 Raylib.EndDrawing();
             }
         }
@@ -217,9 +221,14 @@ public sealed class DesktopHost : IHostPlatform
             problem = "no display (DISPLAY is not set; run under a desktop session or xvfb-run)";
             return false;
         }
+        if (DisplayProbe.Problem() is { } unusable)
+        {
+            problem = unusable;
+            return false;
+        }
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         }
@@ -228,8 +237,9 @@ public sealed class DesktopHost : IHostPlatform
             problem = "the graphics library could not be loaded (" + e.Message + ")";
             return false;
         }
-        if (!Raylib.IsWindowReady())
+        if (!Raylib.IsWindowReady() || !DisplayProbe.HasGlContext())
         {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             problem = "the window system refused to create one (is the display reachable and OpenGL available?)";
             return false;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Vessoria.Engine.Diagnostics;
 
 namespace Vessoria.Desktop;
 
@@ -20,8 +21,8 @@ public sealed class IioAccelerometer
     public IioAccelerometer(string root = DefaultRoot)
     {
         Root = root;
-        DevicePath = Find(root);
-        if (DevicePath == null) Problem = "no accelerometer found under " + root;
+        DevicePath = Find(root, out var unreadable);
+        if (DevicePath == null) Problem = unreadable != null ? "cannot look for an accelerometer under " + root + " (" + unreadable + ")" : "no accelerometer found under " + root;
     }
 
     public string Root { get; }
@@ -31,8 +32,9 @@ public sealed class IioAccelerometer
     /// <summary>Why there is no reading, for the one line the host prints.</summary>
     public string? Problem { get; private set; }
 
-    static string? Find(string root)
+    static string? Find(string root, out string? unreadable)
     {
+        unreadable = null;
         try
         {
             if (!Directory.Exists(root)) return null;
@@ -43,8 +45,11 @@ public sealed class IioAccelerometer
                 if (Axes.All(a => File.Exists(Path.Combine(d, "in_accel_" + a + "_raw")))) return d;
             }
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be read is not the same as no sensor: say which.
+            unreadable = Messages.Clause(e.Message);
+        }
         return null;
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Vessoria.Engine.Diagnostics;
 
 namespace Vessoria.Desktop;
 
@@ -11,8 +12,11 @@ namespace Vessoria.Desktop;
 internal sealed class ScreenAwake : IDisposable
 {
     const string Helper = "xdg-screensaver";
+    readonly GameLog log;
     Process? inhibitor;
     bool tried;
+
+    public ScreenAwake(GameLog log) => this.log = log;
 
     /// <summary>Starts holding the screensaver the first time the game asks; later calls do nothing.</summary>
     public unsafe void Request()
@@ -38,7 +42,7 @@ internal sealed class ScreenAwake : IDisposable
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Console.Error.WriteLine("warning: cannot keep the screen awake: " + e.Message);
+            log.Warning("Cannot keep the screen awake: " + Messages.Clause(e.Message) + ".");
         }
     }
 
@@ -59,8 +63,9 @@ internal sealed class ScreenAwake : IDisposable
         {
             if (inhibitor is { HasExited: false }) inhibitor.Kill();
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
         {
+            log.Info("The screensaver helper could not be stopped: " + Messages.Clause(e.Message) + ".");
         }
         inhibitor?.Dispose();
     }

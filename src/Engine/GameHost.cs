@@ -47,12 +47,12 @@ public sealed class GameHost
     public DrawList LastDrawList => list;
 
     /// <summary>Opens the platform, runs frames until the game quits, the window closes or the frame limit, and closes it; returns the exit code.</summary>
+    /// <remarks>Failures go to <paramref name="errors"/> when given, else to the runtime's log (its file too).</remarks>
     public int Run(TextWriter? errors = null)
     {
-        errors ??= Console.Error;
         if (!platform.Open(runtime, out var problem))
         {
-            errors.WriteLine("error: cannot open a window: " + problem);
+            Report(errors, "cannot open a window: " + problem);
             return ExitNoDisplay;
         }
         try
@@ -64,13 +64,19 @@ public sealed class GameHost
         }
         catch (Exception e)
         {
-            errors.WriteLine("error: the game stopped: " + e);
+            Report(errors, "the game stopped: " + e);
             return ExitGameFailed;
         }
         finally
         {
             platform.Close(runtime);
         }
+    }
+
+    void Report(TextWriter? errors, string message)
+    {
+        if (errors != null) errors.WriteLine("error: " + message);
+        else runtime.Log.Error(message);
     }
 
     /// <summary>Whether the run should end before another frame.</summary>

@@ -9,6 +9,8 @@ public static class CommandLine
     public const int UsageError = 2;
     /// <summary>The highest frame cap --fps takes, frames per second.</summary>
     public const int MaxFps = 1000;
+    /// <summary>The run went, but a result asked for on the command line (the trace, the screenshot, the sensor) was not produced.</summary>
+    public const int OutputFailed = 4;
 
     /// <summary>Parses the arguments; null with an exit code when the run should stop (help, or an error).</summary>
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
@@ -171,6 +173,8 @@ public static class CommandLine
             return "--fullscreen and --windowed cannot both be given";
 
         var inputValue = result.GetValue(input);
+        if (inputValue != null && Directory.Exists(inputValue))
+            return "--input needs a file, and " + inputValue + " is a folder";
         if (inputValue != null && !File.Exists(inputValue))
             return "--input file not found: " + inputValue;
 

@@ -1,3 +1,4 @@
+using GlobalStatsLib;
 using R3;
 using Vessoria.Content;
 using Vessoria.Engine;
@@ -22,20 +23,8 @@ public static class Program
         InputScript? script = null;
         if (options.InputFile != null)
         {
-            try
-            {
-                script = InputScript.Load(options.InputFile);
-            }
-            catch (FormatException e)
-            {
-                stderr.WriteLine("error: " + e.Message);
-                return CommandLine.UsageError;
-            }
-            catch (IOException e)
-            {
-                stderr.WriteLine("error: cannot read --input file: " + e.Message);
-                return CommandLine.UsageError;
-            }
+            script = ScriptFile.Load(options.InputFile, stderr);
+            if (script == null) return CommandLine.UsageError;
         }
 
         var first = options.Scene ?? ContentPack.FirstScene;
@@ -46,22 +35,22 @@ public static class Program
         }
 
         var dataDir = DataFolder.Resolve(options.DataDir);
-        StreamWriter? logFile = null;
+        using var folder = new DataFolderSession(dataDir);
         var seed = options.Seed ?? BootSettings.FreshSeed();
         using var runtime = GameBoot.Create(new BootSettings
         {
             Seed = seed,
             Log = log =>
             {
-                log.AddSink(GameLog.To(stderr));
-                logFile = OpenLogFile(dataDir, log);
+                log.AddSink(GameLog.To(stderr, terminal: true));
+                folder.Attach(log);
             },
-            OpenStore = log => OpenStore(dataDir, log),
+            OpenStore = folder.OpenStore,
             Ads = options.Ads,
             Language = options.Lang ?? SystemLanguage.Detect(),
             Drink = options.Drink,
         });
-        using var logFileLifetime = logFile;
+        folder.TellPlayer(runtime);
         ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
 
         TraceWriter? trace = null;
@@ -89,46 +78,34 @@ public static class Program
             };
             try
             {
-                if (!options.Headless) return WindowRun.Run(runtime, options, host, trace, stderr);
-                if (options.ScreenshotPath != null) stderr.WriteLine("warning: --screenshot needs a window; nothing is saved with --headless");
-                var headless = options.Size is { } size
-                    ? new HeadlessPlatform { Paced = options.Dt == null, Width = size.Width, Height = size.Height }
-                    : new HeadlessPlatform { Paced = options.Dt == null };
-                return new GameHost(runtime, headless, host).Run(stderr);
+                var code = options.Headless ? RunHeadless(runtime, options, host, stderr) : WindowRun.Run(runtime, options, host, trace, stderr);
+                return TraceProblem(trace, options, stderr) ?? code;
             }
             finally
             {
+                trace?.Dispose();
                 runtime.Prefs.Flush();
+                DataFolderSession.ReportUnsaved(runtime.Prefs, GlobalStats.Scores, runtime.Log);
             }
         }
     }
 
-    static PreferencesStore OpenStore(string dataDir, GameLog log)
+    static int RunHeadless(GameRuntime runtime, GameOptions options, HostOptions host, TextWriter stderr)
     {
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning("Cannot create the data folder " + dataDir + ": " + e.Message + "; settings will not be kept.");
-        }
-        return PreferencesStore.Open(Path.Combine(dataDir, "prefs.json"), log);
+        if (options.ScreenshotPath != null) stderr.WriteLine("warning: --screenshot needs a window; nothing is saved with --headless");
+        var headless = options.Size is { } size
+            ? new HeadlessPlatform { Paced = options.Dt == null, Width = size.Width, Height = size.Height }
+            : new HeadlessPlatform { Paced = options.Dt == null };
+        return new GameHost(runtime, headless, host).Run();
     }
 
-    static StreamWriter? OpenLogFile(string dir, GameLog log)
+    /// <summary>One line and a failing exit when the trace asked for is not whole; null when it is.</summary>
+    static int? TraceProblem(TraceWriter? trace, GameOptions options, TextWriter stderr)
     {
-        try
-        {
-            Directory.CreateDirectory(dir);
-            var writer = new StreamWriter(Path.Combine(dir, "vessoria.log"), append: false) { AutoFlush = true };
-            log.AddSink(GameLog.To(writer));
-            return writer;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning("No log file: " + e.Message);
-            return null;
-        }
+        if (trace == null) return null;
+        trace.Dispose();
+        if (trace.Problem == null) return null;
+        stderr.WriteLine("error: cannot write --trace file " + options.TraceFile + ": " + trace.Problem + "; the trace is incomplete");
+        return CommandLine.OutputFailed;
     }
 }

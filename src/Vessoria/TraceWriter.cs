@@ -5,6 +5,7 @@ using Vessoria.Content;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
+using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
@@ -20,7 +21,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
     readonly Utf8JsonWriter json;
     readonly IDisposable dropSignal;
     readonly List<(string Name, double X, double Y)> drops = new();
-    bool wroteFirst;
+    bool wroteFirst, disposed;
     static readonly byte[] NewLine = "\n"u8.ToArray();
 
     public TraceWriter(string path)
@@ -44,7 +45,23 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
     /// <summary>Extra fields a host adds to every frame (the window's real audio output, for one).</summary>
     public Action<Utf8JsonWriter>? Extra { get; set; }
 
+    /// <summary>Why the trace stopped being written (a full disk, say); null while it is whole.</summary>
+    public string? Problem { get; private set; }
+
     public void Write(int frame, GameRuntime runtime)
+    {
+        if (Problem != null) return;
+        try
+        {
+            WriteFrame(frame, runtime);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Problem = Messages.Clause(e.Message);
+        }
+    }
+
+    void WriteFrame(int frame, GameRuntime runtime)
     {
         json.Reset(stream);
         json.WriteStartObject();
@@ -214,8 +231,26 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         dropSignal.Dispose();
-        json.Dispose();
-        stream.Dispose();
+        try
+        {
+            json.Dispose();
+            stream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The last buffered lines could not be written: the trace is not whole.
+            Problem ??= Messages.Clause(e.Message);
+            try
+            {
+                stream.Dispose();
+            }
+            catch (IOException)
+            {
+                // Already reported through Problem; the handle is closed either way.
+            }
+        }
     }
 }

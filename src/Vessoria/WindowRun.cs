@@ -41,7 +41,10 @@ public static class WindowRun
         var platform = new DesktopHost(desktop);
         DesktopServices.Install(runtime);
         if (trace != null) trace.Extra = WriteOutput;
-        var code = new GameHost(runtime, platform, hostOptions).Run(stderr);
+        var code = new GameHost(runtime, platform, hostOptions).Run();
+        // The run went, but what was asked for on the command line did not come out of it.
+        if (code == GameHost.ExitOk && (!platform.ScreenshotWritten || (desktop.AccelerometerMode == AccelerometerMode.Iio && platform.Accelerometer.Mode != AccelerometerMode.Iio)))
+            code = CommandLine.OutputFailed;
         if (remember && code == GameHost.ExitOk)
         {
             var (w, h, full) = platform.LastWindow;

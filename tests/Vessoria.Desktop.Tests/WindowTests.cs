@@ -161,14 +161,17 @@ public sealed class WindowTests : IDisposable
         Assert.True(AudioMirror.SoundingSamples > before, "no sound reached the mix");
     }
 
-    [Fact]
-    public void Without_a_display_it_says_so_and_exits_with_code_3()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":77")]
+    public void Without_a_usable_display_it_says_so_and_exits_with_code_3(string? unusable)
     {
+        Assert.SkipWhen(unusable != null && File.Exists("/tmp/.X11-unix/X77"), "an X server answers at :77 here");
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var errors = new StringWriter();
         var stderr = Console.Error;
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("DISPLAY", unusable);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         Console.SetError(errors);
         try

@@ -43,13 +43,14 @@ public sealed class PreferencesFileTests : IDisposable
     public static TheoryData<string, byte[]> CorruptFiles => new()
     {
         { "empty", [] },
+        { "only a byte order mark", [0xEF, 0xBB, 0xBF] },
+        { "a lone surrogate in the only value", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"string\",\"value\":\"\\ud800\"}}}") },
         { "not json", Encoding.UTF8.GetBytes("volume=3") },
         { "truncated", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"int\",\"val") },
         { "bad utf-8", [(byte)'{', 0xC3, 0x28, (byte)'}'] },
         { "array root", Encoding.UTF8.GetBytes("[1,2]") },
         { "no version", Encoding.UTF8.GetBytes("{\"values\":{}}") },
         { "newer version", Encoding.UTF8.GetBytes("{\"version\":2,\"values\":{}}") },
-        { "version as text", Encoding.UTF8.GetBytes("{\"version\":\"1\",\"values\":{}}") },
         { "values not an object", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":[]}") },
         { "bare value", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":5}}") },
         { "unknown type", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"bool\",\"value\":true}}}") },
@@ -59,8 +60,6 @@ public sealed class PreferencesFileTests : IDisposable
         { "float holding text", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"float\",\"value\":\"fast\"}}}") },
         { "string holding a number", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"string\",\"value\":53}}}") },
         { "no value", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"string\"}}}") },
-        { "duplicate key", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"a\":{\"type\":\"int\",\"value\":1},\"a\":{\"type\":\"int\",\"value\":2}}}") },
-        { "one good value then a bad one", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"ok\":{\"type\":\"int\",\"value\":1},\"bad\":{\"type\":\"int\",\"value\":null}}}") },
     };
 
     [Theory]
@@ -131,16 +130,13 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Empty(folder.Warnings);
     }
 
-    public enum Obstacle { TempPathIsAFolder, FolderIsAFile, TargetIsAFolder }
+    public enum Obstacle { FolderIsAFile, TargetIsAFolder }
 
     /// <summary>Makes saving impossible the ways a root-run test can (permissions do not stop root).</summary>
     (string Path, Action Clear) Block(Obstacle obstacle)
     {
         switch (obstacle)
         {
-            case Obstacle.TempPathIsAFolder:
-                Directory.CreateDirectory(folder.TempPath);
-                return (folder.PrefsPath, () => Directory.Delete(folder.TempPath));
             case Obstacle.FolderIsAFile:
                 var notDir = Path.Combine(folder.Dir, "saves");
                 File.WriteAllText(notDir, "a file where the folder should be");
@@ -152,7 +148,6 @@ public sealed class PreferencesFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Obstacle.TempPathIsAFolder)]
     [InlineData(Obstacle.FolderIsAFile)]
     [InlineData(Obstacle.TargetIsAFolder)]
     public void A_failed_save_warns_once_keeps_the_values_and_retries(Obstacle obstacle)
@@ -187,11 +182,14 @@ public sealed class PreferencesFileTests : IDisposable
         WriteGood(coins: 10);
         var before = File.ReadAllBytes(folder.PrefsPath);
         var store = folder.Open();
-        Directory.CreateDirectory(folder.TempPath);
+        // Both temporary names taken by folders with things in them: nothing can be written.
+        Directory.CreateDirectory(Path.Combine(folder.TempPath, "kept"));
+        Directory.CreateDirectory(Path.Combine(folder.TempPath + "-" + Environment.ProcessId, "kept"));
 
         store.SetInt("coins", 11);
         Assert.False(store.Flush());
 
         Assert.Equal(before, File.ReadAllBytes(folder.PrefsPath));
+        Assert.True(Directory.Exists(Path.Combine(folder.TempPath, "kept")));
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 
+using Vessoria.Engine.Diagnostics;
+
 namespace Vessoria.Engine.Devices;
 
 /// <summary>
@@ -10,6 +12,9 @@ namespace Vessoria.Engine.Devices;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The most of a bad line an error shows, characters; control characters show as '?'.</summary>
+    const int ShownChars = 80;
+
     readonly List<ScriptEvent> events;
 
     InputScript(List<ScriptEvent> events) => this.events = events;
@@ -30,7 +35,7 @@ public sealed class InputScript
             var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
             var lineNo = i + 1;
-            FormatException Bad(string why) => new(fileName + ":" + lineNo + ": " + why + " in '" + lines[i].Trim() + "'");
+            FormatException Bad(string why) => new(fileName + ":" + lineNo + ": " + why + " in '" + Messages.Printable(lines[i].Trim(), ShownChars) + "'");
 
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame)) throw Bad("expected a frame number first");
             if (parts.Length < 2) throw Bad("expected an event after the frame number");
@@ -39,19 +44,19 @@ public sealed class InputScript
 
             float Num(int k)
             {
-                if (!float.TryParse(parts[2 + k], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v)) throw Bad("'" + parts[2 + k] + "' is not a number");
+                if (!float.TryParse(parts[2 + k], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v)) throw Bad("'" + Messages.Printable(parts[2 + k], ShownChars) + "' is not a number");
                 return v;
             }
 
             void Count(int n)
             {
-                if (argCount != n) throw Bad("'" + verb + "' takes " + n + (n == 1 ? " value" : " values"));
+                if (argCount != n) throw Bad("'" + Messages.Printable(verb, ShownChars) + "' takes " + n + (n == 1 ? " value" : " values"));
             }
 
             Key KeyArg()
             {
                 Count(1);
-                if (!KeyNames.TryParse(parts[2], out var k)) throw Bad("unknown key '" + parts[2] + "'");
+                if (!KeyNames.TryParse(parts[2], out var k)) throw Bad("unknown key '" + Messages.Printable(parts[2], ShownChars) + "'");
                 return k;
             }
 
@@ -94,7 +99,7 @@ public sealed class InputScript
                     e = new ScriptEvent.Quit(frame, lineNo);
                     break;
                 default:
-                    throw Bad("unknown event '" + parts[1] + "'");
+                    throw Bad("unknown event '" + Messages.Printable(parts[1], ShownChars) + "'");
             }
             list.Add(e);
         }

@@ -1,6 +1,7 @@
 namespace Vessoria.Engine.Diagnostics;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a log line matters; <see cref="Detail"/> is for the log file only (native libraries' chatter).</summary>
+public enum LogLevel { Info, Warning, Error, Detail }
 
 /// <summary>Plain log lines to the sinks the host adds (stderr, a file, a test's list).</summary>
 public sealed class GameLog
@@ -34,9 +35,10 @@ public sealed class GameLog
         }
     }
 
-    /// <summary>A sink writing "LEVEL message" lines to a text writer.</summary>
-    public static Action<LogLevel, string> To(TextWriter writer) => (level, msg) =>
+    /// <summary>A sink writing "LEVEL message" lines to a text writer; a terminal's leaves out <see cref="LogLevel.Detail"/>.</summary>
+    public static Action<LogLevel, string> To(TextWriter writer, bool terminal = false) => (level, msg) =>
     {
+        if (terminal && level == LogLevel.Detail) return;
         lock (writer) writer.WriteLine(level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" } + msg);
     };
 }

@@ -8,7 +8,8 @@ namespace GlobalStatsLib;
 /// <summary>The player's coins, kept in the preferences store, and the fixed price table.</summary>
 public static class GlobalStats
 {
-    const string ScoresKey = "Scores";
+    /// <summary>The store key of the coin balance.</summary>
+    public const string ScoresKey = "Scores";
 
     public static double popMoneyCoins = 50;
     public static double DrinkCoast = 50;
@@ -27,6 +28,8 @@ public static class GlobalStats
             var runtime = GameRuntime.Current;
             var store = runtime.Prefs;
             if (!store.HasKey(ScoresKey)) return 0;
+            // Written as text, but a number stored by hand or by an older build is the same balance.
+            if (store.TryGetNumber(ScoresKey, out var number) && double.IsFinite(number)) return number;
             var text = store.GetString(ScoresKey, "");
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value)) return value;
             runtime.Log.Once("scores-not-a-number", LogLevel.Warning, "The stored coins \"" + text + "\" are not a number; counting them as 0.");

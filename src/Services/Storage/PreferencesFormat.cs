@@ -1,62 +1,144 @@
+using System.Text;
 using System.Text.Json;
-using Vessoria.Engine.UI;
+using Vessoria.Engine.Diagnostics;
 
 namespace Vessoria.Services.Storage;
 
 /// <summary>
 /// Reads the preferences file: {"version":1,"values":{"key":{"type":"int"|"float"|"string","value":...}}}.
-/// A float that is not finite is written as the string "NaN", "Infinity" or "-Infinity".
+/// A float that is not finite is written as the string "NaN", "Infinity" or "-Infinity". Also ignores any
+/// other top-level field, so a later build may add some without breaking this one.
 /// </summary>
 internal static class PreferencesFormat
 {
-    static readonly JsonDocumentOptions documentOptions = new()
+    /// <summary>Most nesting a real file has is three levels; the rest is refused, not recursed into.</summary>
+    const int MaxDepth = 16;
+
+    static readonly JsonReaderOptions readerOptions = new()
     {
-        AllowDuplicateProperties = false,
         CommentHandling = JsonCommentHandling.Disallow,
         AllowTrailingCommas = false,
+        MaxDepth = MaxDepth,
     };
 
-    /// <summary>Parses the whole file; on any fault gives no values and a short description of the fault.</summary>
-    public static bool TryParse(ReadOnlyMemory<byte> utf8, out Dictionary<string, PreferenceValue> values, out string problem)
+    /// <summary>
+    /// Reads every entry that can be read. Never throws: a bad entry is left out and named, a file that breaks off
+    /// keeps the entries before the break, and a file of another format version keeps nothing.
+    /// </summary>
+    public static PreferencesReading Read(ReadOnlySpan<byte> utf8)
     {
-        values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var result = new PreferencesReading();
+        if (utf8.StartsWith("\uFEFF"u8))
+        {
+            utf8 = utf8[3..];
+            result.Notes.Add("starts with a byte order mark");
+        }
+        var reader = new Utf8JsonReader(utf8, readerOptions);
+        var sawValues = false;
+        string? version = null;
         try
         {
-            using var doc = JsonDocument.Parse(utf8, documentOptions);
-            problem = Read(doc.RootElement, values);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                result.Problem = "is not a JSON object";
+                return result;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var isVersion = reader.ValueTextEquals("version"u8);
+                var isValues = reader.ValueTextEquals("values"u8);
+                reader.Read();
+                if (isVersion && version == null)
+                {
+                    version = ReadVersion(ref reader, result);
+                }
+                else if (isValues && !sawValues && reader.TokenType == JsonTokenType.StartObject)
+                {
+                    sawValues = true;
+                    ReadEntries(ref reader, result);
+                }
+                else
+                {
+                    reader.Skip();
+                }
+            }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            problem = "is not valid JSON: " + e.Message;
-        }
-        catch (ArgumentException e)
-        {
-            problem = "is not valid text: " + e.Message;
+            result.Problem = "is not valid JSON from byte " + reader.BytesConsumed + " (" + Messages.Clause(e.Message) + ")";
         }
 
-        if (problem.Length == 0) return true;
-        values.Clear();
-        return false;
+        if (version is { Length: > 0 } && version != "1")
+        {
+            // Another build's format: nothing in it can be trusted to mean what this build would read.
+            result.Values.Clear();
+            result.Dropped.Clear();
+            result.Problem = "has format version " + version + ", which this build cannot read";
+            return result;
+        }
+        if (version == null && result.Problem.Length == 0) result.Problem = "has no format version";
+        if (version == "" && result.Problem.Length == 0) result.Problem = "has an unreadable format version";
+        if (!sawValues && result.Problem.Length == 0) result.Problem = "has no \"values\" object";
+        return result;
     }
 
-    static string Read(JsonElement root, Dictionary<string, PreferenceValue> values)
+    /// <summary>"1" for the version this build reads (1.0 and 1e0 too), the number's text for another, "" when unreadable.</summary>
+    static string ReadVersion(ref Utf8JsonReader reader, PreferencesReading result)
     {
-        if (root.ValueKind != JsonValueKind.Object) return "is not a JSON object";
-        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
-            return "has no format version";
-        if (!version.TryGetInt32(out var v) || v != PreferencesStore.FormatVersion)
-            return $"has format version {version.GetRawText()}, which this build cannot read";
-        if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
-            return "has no \"values\" object";
-
-        foreach (var entry in entries.EnumerateObject())
+        if (reader.TokenType != JsonTokenType.Number)
         {
-            if (!TryReadValue(entry.Value, out var value))
-                return $"has an unreadable value for key \"{entry.Name}\"";
-            values[entry.Name] = value;
+            reader.Skip();
+            return "";
         }
-        return "";
+        if (reader.TryGetInt32(out var whole) && whole == PreferencesStore.FormatVersion) return "1";
+        if (reader.TryGetDouble(out var d) && d == PreferencesStore.FormatVersion)
+        {
+            result.Notes.Add("writes its version as " + Encoding.UTF8.GetString(reader.ValueSpan));
+            return "1";
+        }
+        return Encoding.UTF8.GetString(reader.ValueSpan);
     }
+
+    static void ReadEntries(ref Utf8JsonReader reader, PreferencesReading result)
+    {
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? key = null;
+            try
+            {
+                key = reader.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            reader.Read();
+            using var doc = JsonDocument.ParseValue(ref reader);
+            if (key == null)
+            {
+                result.Dropped.Add("a key that is not valid text");
+                continue;
+            }
+            if (result.Values.ContainsKey(key))
+            {
+                result.Dropped.Add(Quote(key) + " (a second time)");
+                continue;
+            }
+            bool ok;
+            try
+            {
+                ok = TryReadValue(doc.RootElement, out var value);
+                if (ok) result.Values[key] = value;
+            }
+            catch (InvalidOperationException)
+            {
+                ok = false;
+            }
+            if (!ok) result.Dropped.Add(Quote(key) + " (unreadable value)");
+        }
+    }
+
+    /// <summary>A key as it appears in a log line: quoted, its control characters shown as '?', at most 80 characters.</summary>
+    static string Quote(string key) => "\"" + Messages.Printable(key, 80) + "\"";
 
     static bool TryReadValue(JsonElement e, out PreferenceValue value)
     {

@@ -5,7 +5,6 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Vessoria.Engine;
 using Vessoria.Engine.Diagnostics;
-using Vessoria.Engine.UI;
 
 namespace Vessoria.Services.Storage;
 
@@ -15,15 +14,19 @@ namespace Vessoria.Services.Storage;
 /// <remarks>
 /// A value keeps the type it was set with: reading it as another type gives the caller's default, with one
 /// exception: <see cref="GetFloat"/> of an int value returns the int converted to float.
-/// Changes live in memory until <see cref="Flush"/>, which replaces the file atomically, so a process killed
-/// at any moment leaves either the previous file or the new one. Load and save problems are logged and never
-/// thrown: an unreadable file is set aside and the store starts empty; a failed save stays dirty and is
-/// retried by the next flush. Not thread-safe; use it from the game thread.
+/// Changes live in memory until <see cref="Flush"/>, which replaces the file atomically (and flushes the folder),
+/// so a process killed or a power cut at any moment leaves either the previous file or the new one. A symbolic
+/// link is written through to its target. Load and save problems are logged and never thrown: of a damaged
+/// file every entry that reads is kept and the original is kept beside it byte for byte; a file that cannot
+/// be read for the moment (permissions, another program's lock) is never saved over; a failed save stays
+/// dirty and is retried by the next flush. Not thread-safe; use it from the game thread.
 /// </remarks>
 public sealed class PreferencesStore : IPersistentStore
 {
     /// <summary>The file format version this build writes and reads.</summary>
     public const int FormatVersion = 1;
+    /// <summary>The largest file read as a store, bytes: a real one holds a few hundred.</summary>
+    public const int MaxFileBytes = 8 << 20;
 
     static readonly JsonWriterOptions writerOptions = new()
     {
@@ -33,7 +36,9 @@ public sealed class PreferencesStore : IPersistentStore
 
     readonly Dictionary<string, PreferenceValue> values;
     readonly GameLog log;
+    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     bool saveFailing;
+    string? notSaving;
 
     PreferencesStore(string path, GameLog log, Dictionary<string, PreferenceValue> values)
     {
@@ -71,7 +76,38 @@ public sealed class PreferencesStore : IPersistentStore
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         var full = Path.GetFullPath(path);
-        return new PreferencesStore(full, log, Load(full, log));
+        var store = new PreferencesStore(full, log, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal));
+        store.Load();
+        return store;
+    }
+
+    /// <summary>Why this store writes nothing to disk this run; null while it saves.</summary>
+    public string? NotSavingReason => notSaving;
+
+    /// <summary>Why the latest save failed; null when the file on disk matches the store.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>The keys changed (set or deleted) since the file last matched the store.</summary>
+    public IReadOnlyCollection<string> UnsavedKeys => unsaved;
+
+    /// <summary>
+    /// Stops every save of this run, for <paramref name="reason"/> (another copy of the game owns the file);
+    /// values still change in memory.
+    /// </summary>
+    public void StopSaving(string reason)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        notSaving ??= reason;
+    }
+
+    /// <summary>The number under <paramref name="key"/> when an int or a float is stored there.</summary>
+    public bool TryGetNumber(string key, out double value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        value = 0;
+        if (!values.TryGetValue(key, out var v) || v.Kind == PreferenceKind.String) return false;
+        value = v.Kind == PreferenceKind.Int ? v.Int : v.Float;
+        return true;
     }
 
     public void SetInt(string key, int value)
@@ -79,7 +115,7 @@ public sealed class PreferencesStore : IPersistentStore
         ref var slot = ref Slot(key, out var existed);
         if (existed && slot.Kind == PreferenceKind.Int && slot.Int == value) return;
         slot = PreferenceValue.FromInt(value);
-        IsDirty = true;
+        Changed(key);
     }
 
     public void SetFloat(string key, float value)
@@ -87,7 +123,7 @@ public sealed class PreferencesStore : IPersistentStore
         ref var slot = ref Slot(key, out var existed);
         if (existed && slot.Kind == PreferenceKind.Float && BitConverter.SingleToInt32Bits(slot.Float) == BitConverter.SingleToInt32Bits(value)) return;
         slot = PreferenceValue.FromFloat(value);
-        IsDirty = true;
+        Changed(key);
     }
 
     /// <exception cref="ArgumentException">The key or value is not valid UTF-16 text (a lone surrogate).</exception>
@@ -98,7 +134,7 @@ public sealed class PreferencesStore : IPersistentStore
         ref var slot = ref Slot(key, out var existed);
         if (existed && slot.Kind == PreferenceKind.String && string.Equals(slot.Text, value, StringComparison.Ordinal)) return;
         slot = PreferenceValue.FromString(value);
-        IsDirty = true;
+        Changed(key);
     }
 
     /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> if absent or not an int.</summary>
@@ -139,13 +175,14 @@ public sealed class PreferencesStore : IPersistentStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.Remove(key)) IsDirty = true;
+        if (values.Remove(key)) Changed(key);
     }
 
     /// <summary>Removes every value; the next flush writes an empty file.</summary>
     public void DeleteAll()
     {
         if (values.Count == 0) return;
+        foreach (var key in values.Keys) unsaved.Add(key);
         values.Clear();
         IsDirty = true;
     }
@@ -161,26 +198,55 @@ public sealed class PreferencesStore : IPersistentStore
         if (inMemory)
         {
             IsDirty = false;
+            unsaved.Clear();
             return true;
         }
+        if (notSaving != null)
+        {
+            SaveProblem = notSaving;
+            return false;
+        }
+        string target, temp = "";
         try
         {
-            WriteTemp();
-            File.Move(TempPath, FilePath, overwrite: true);
+            target = WriteTarget();
+            temp = WriteTemp(target);
+            File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            TryDelete(TempPath);
+            if (temp.Length > 0) TryDelete(temp, log);
+            SaveProblem = Messages.Clause(e.Message);
             if (!saveFailing)
-                log.Warning($"Could not save preferences to {FilePath} ({e.Message}); they are kept in memory and the save will be retried.");
+                log.Warning($"Could not save preferences to {FilePath} ({SaveProblem}); they are kept in memory and the save will be retried.");
             saveFailing = true;
             return false;
         }
+        var dir = Path.GetDirectoryName(target);
+        if (!string.IsNullOrEmpty(dir) && NativeFiles.SyncFolder(dir) is { } syncProblem)
+            log.Once("prefs-folder-sync", LogLevel.Info, $"The folder of {target} could not be flushed to disk ({syncProblem}); a power cut may undo the last save.");
 
         if (saveFailing) log.Info($"Preferences saved to {FilePath} again.");
         saveFailing = false;
+        SaveProblem = null;
         IsDirty = false;
+        unsaved.Clear();
         return true;
+    }
+
+    void Changed(string key)
+    {
+        unsaved.Add(key);
+        IsDirty = true;
+    }
+
+    /// <summary>The file a save replaces: the store's path, or where a symbolic link there finally points.</summary>
+    string WriteTarget()
+    {
+        var link = new FileInfo(FilePath).LinkTarget;
+        if (link == null) return FilePath;
+        var final = File.ResolveLinkTarget(FilePath, returnFinalTarget: true);
+        return final?.FullName ?? Path.GetFullPath(link, Path.GetDirectoryName(FilePath)!);
     }
 
     ref PreferenceValue Slot(string key, out bool existed)
@@ -190,11 +256,13 @@ public sealed class PreferencesStore : IPersistentStore
         return ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out existed);
     }
 
-    void WriteTemp()
+    /// <summary>Writes the values to a temporary file beside <paramref name="target"/>, forced to disk; returns its path.</summary>
+    string WriteTemp(string target)
     {
-        var dir = Path.GetDirectoryName(FilePath);
+        var dir = Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024);
+        var temp = TempFor(target);
+        using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024);
         using (var w = new Utf8JsonWriter(stream, writerOptions))
         {
             w.WriteStartObject();
@@ -225,64 +293,168 @@ public sealed class PreferencesStore : IPersistentStore
             w.WriteEndObject();
         }
         stream.Flush(flushToDisk: true);
+        return temp;
     }
 
-    static Dictionary<string, PreferenceValue> Load(string path, GameLog log)
+    /// <summary>
+    /// The temporary file's name: "NAME.tmp", unless something that is not a file sits there and cannot be
+    /// removed (a folder with things in it); then a name of this process's own.
+    /// </summary>
+    string TempFor(string target)
     {
-        TryDelete(path + ".tmp");
-        if (!File.Exists(path)) return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        var temp = target + ".tmp";
+        if (!Directory.Exists(temp)) return temp;
+        try
+        {
+            Directory.Delete(temp);
+            return temp;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            log.Once("prefs-temp-folder:" + temp, LogLevel.Info, $"A folder {temp} is in the way of saving ({Messages.Clause(e.Message)}); saves use another temporary name.");
+            return target + ".tmp-" + Environment.ProcessId;
+        }
+    }
 
+    void Load()
+    {
+        var path = FilePath;
+        RemoveStaleTemps(path, log);
+        var kind = RegularFile.KindOf(path);
+        if (kind is FileKind.Missing or FileKind.Directory) return;
+
+        byte[]? bytes;
         string problem;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            if (PreferencesFormat.TryParse(bytes, out var loaded, out problem)) return loaded;
+            bytes = RegularFile.Read(path, MaxFileBytes, out problem);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            problem = "cannot be read: " + e.Message;
+            // Not damage: a permission or another program's lock. Saving over it would lose what it holds.
+            notSaving = "the preferences file could not be read";
+            log.Warning($"Preferences file {path} cannot be read ({Messages.Clause(e.Message)}). The game starts with default preferences and saves nothing over the file this run.");
+            return;
+        }
+        if (bytes == null)
+        {
+            SetAside(path, problem, "");
+            return;
         }
 
-        var aside = MoveAside(path, out var moveError);
-        if (aside != null)
-            log.Warning($"Preferences file {path} {problem}. It was moved to {aside} and the game starts with default preferences.");
-        else
-            log.Warning($"Preferences file {path} {problem}. It could not be moved aside ({moveError}); the game starts with default preferences and the next save replaces it.");
-        return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        PreferencesReading reading;
+        try
+        {
+            reading = PreferencesFormat.Read(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            reading = new PreferencesReading { Problem = "cannot be read (" + Messages.Clause(e.Message) + ")" };
+        }
+        foreach (var (key, value) in reading.Values) values[key] = value;
+        if (reading.Complete)
+        {
+            if (reading.Notes.Count > 0) log.Info($"Preferences file {path} {string.Join(" and ", reading.Notes)}; every entry was read.");
+            return;
+        }
+
+        var what = reading.Problem.Length > 0 ? reading.Problem : "has entries that cannot be read";
+        var dropped = reading.Dropped.Count == 0 ? "" : " Left out: " + string.Join(", ", reading.Dropped.Take(20)) + (reading.Dropped.Count > 20 ? $" and {reading.Dropped.Count - 20} more" : "") + ".";
+        if (values.Count == 0)
+        {
+            SetAside(path, what, dropped);
+            return;
+        }
+        Salvage(path, what, dropped);
     }
 
-    /// <summary>Renames the file to a "corrupt-&lt;UTC time&gt;" name no earlier copy uses; null if it cannot.</summary>
-    static string? MoveAside(string path, out string? error)
+    /// <summary>
+    /// Keeps what read: the original is copied aside byte for byte, then the entries that read are saved over
+    /// it, so the file on disk is whole at every moment. Without a copy nothing is saved over the original.
+    /// </summary>
+    void Salvage(string path, string problem, string dropped)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            File.Copy(path, aside, overwrite: false);
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            notSaving = "the damaged preferences file could not be copied aside";
+            log.Warning($"Preferences file {path} {problem}; {Entries(values.Count)} read and are used.{dropped} It could not be copied aside ({Messages.Clause(e.Message)}), so this run saves nothing over it.");
+            return;
+        }
+        log.Warning($"Preferences file {path} {problem}; {Entries(values.Count)} read and are kept.{dropped} The original was copied to {aside}.");
+        foreach (var key in values.Keys) unsaved.Add(key);
+        IsDirty = true;
+        Flush();
+    }
+
+    /// <summary>
+    /// Renames a file that gave nothing to a "corrupt-&lt;UTC time&gt;" name no earlier copy uses, once. When the
+    /// rename fails (an immutable file, a folder that lets nobody else remove it) the file stays as it is, no
+    /// copy is made, and nothing is saved over it.
+    /// </summary>
+    void SetAside(string path, string problem, string dropped)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            log.Warning($"Preferences file {path} {problem}.{dropped} It was moved to {aside} and the game starts with default preferences.");
+            return;
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            // The original is still in place, whole: any copy the attempt left behind would only pile up, one a start.
+            if (File.Exists(path) && Path.Exists(aside)) TryDelete(aside, log);
+            notSaving = "the damaged preferences file could not be set aside";
+            log.Warning($"Preferences file {path} {problem}.{dropped} It could not be moved aside ({Messages.Clause(e.Message)}) and is left as it is; the game starts with default preferences and saves nothing over it this run.");
+        }
+    }
+
+    static string Entries(int n) => n == 1 ? "1 entry was" : n + " entries were";
+
+    static string AsideName(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        error = null;
-        for (var n = 0; n < 1000; n++)
+        for (var n = 0; ; n++)
         {
             var candidate = n == 0 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
-            if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
-            try
-            {
-                File.Move(path, candidate, overwrite: false);
-                return candidate;
-            }
-            catch (Exception e) when (IsFileProblem(e))
-            {
-                error = e.Message;
-                if (!File.Exists(candidate) && !Directory.Exists(candidate)) return null;
-            }
+            if (!Path.Exists(candidate) && new FileInfo(candidate).LinkTarget == null) return candidate;
         }
-        error ??= "every aside name is taken";
-        return null;
     }
 
-    static void TryDelete(string path)
+    /// <summary>Removes the temporary files a save killed midway leaves (never a folder of the player's).</summary>
+    static void RemoveStaleTemps(string path, GameLog log)
+    {
+        TryDelete(path + ".tmp", log);
+        var dir = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(dir, Path.GetFileName(path) + ".tmp-*")) TryDelete(stale, log);
+        }
+        catch (Exception e) when (IsFileProblem(e))
+        {
+            log.Info($"Could not look for old temporary files beside {path}: {Messages.Clause(e.Message)}.");
+        }
+    }
+
+    static void TryDelete(string path, GameLog log)
     {
         try
         {
-            if (File.Exists(path)) File.Delete(path);
+            if (File.Exists(path) && !Directory.Exists(path)) File.Delete(path);
         }
         catch (Exception e) when (IsFileProblem(e))
         {
+            log.Info($"Could not remove the temporary file {path}: {Messages.Clause(e.Message)}.");
         }
     }
 
