@@ -389,7 +389,7 @@ public sealed class PreferencesStore : IPersistentStore
             log.Warning($"Preferences file {path} {problem}; {Entries(values.Count)} read and are used.{dropped} It could not be copied aside ({Messages.Clause(e.Message)}), so this run saves nothing over it.");
             return;
         }
-        log.Warning($"Preferences file {path} {problem}; {Entries(values.Count)} read and are kept.{dropped} The original was copied to {aside}.");
+        log.Warning($"Preferences file {path} {problem}; {Entries(values.Count)} read and kept.{dropped} The original was copied to {aside}.");
         foreach (var key in values.Keys) unsaved.Add(key);
         IsDirty = true;
         Flush();
