@@ -35,11 +35,22 @@ public sealed class SceneRenderer(GameRuntime runtime)
         {
             if (cam.clearWithColor) list.AddClear(cam.backgroundColor);
             DrawCamera(cam, list, screen, alpha);
+            CameraCanvases()?.DrawWithCamera(list, screen, cam);
         }
         overlays.Clear();
         overlays.AddRange(runtime.Overlays);
         overlays.Sort(byOverlayOrder);
         foreach (var overlay in overlays) overlay.Draw(list, screen);
+    }
+
+    UI.UiSystem? CameraCanvases()
+    {
+        var all = runtime.Overlays;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is UI.UiSystem ui) return ui;
+        }
+        return null;
     }
 
     void DrawCamera(Camera cam, DrawList list, ScreenInfo screen, float alpha)
