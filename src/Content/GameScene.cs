@@ -40,6 +40,7 @@ public static class GameScene
         bg.transform.LocalPosition = Vector3.Zero;
 
         BuildHud(res);
+        CameraBackdrop.Build(res, cam);
     }
 
     /// <summary>The shake hint, large in the middle (shown by the drink while the glass is empty), and the back button.</summary>

@@ -27,11 +27,12 @@ public static class CommandLine
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window." };
         var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change), broken (they load, but rewarded videos fail partway).", HelpName = "MODE" };
 
+        var camera = new Option<string?>("--camera") { Description = "Where the camera backdrop's pictures come from: system (the computer's webcams), test (a built-in moving test picture; test:rotate=90,mirror,front, busy, unplug=SECONDS), none.", HelpName = "MODE" };
         var seed = new Option<string?>("--seed") { Description = "Start the random draws (which fruit drops, where) from this seed, to replay a run; by default every run draws a fresh one.", HelpName = "N" };
 
         var root = new RootCommand("Vessoria — a glass of drink to tilt, pour and shake.")
         {
-            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, ads, seed,
+            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, ads, seed, camera,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -50,6 +51,13 @@ public static class CommandLine
         if (adsText is not ("fill" or "offline" or "slow" or "broken"))
         {
             error.WriteLine("error: --ads must be fill, offline, slow or broken, not '" + adsText.ReplaceLineEndings(" ") + "'");
+            exitCode = UsageError;
+            return null;
+        }
+        var cameraText = result.GetValue(camera) ?? "system";
+        if (!CameraChoice.TryParse(cameraText, out var cameraChoice, out var cameraProblem))
+        {
+            error.WriteLine("error: --camera " + cameraProblem);
             exitCode = UsageError;
             return null;
         }
@@ -88,6 +96,7 @@ public static class CommandLine
             Accelerometer = (result.GetValue(accel) ?? "virtual").ToLowerInvariant(),
             Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
             Seed = seedValue,
+            Camera = cameraChoice,
             Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, "broken" => Services.Ads.AdFill.Broken, _ => Services.Ads.AdFill.Fill },
         };
     }

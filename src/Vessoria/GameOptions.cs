@@ -18,4 +18,5 @@ public sealed record GameOptions
     /// <summary>The random seed asked for; null draws a fresh one.</summary>
     public int? Seed { get; init; }
     public Services.Ads.AdFill Ads { get; init; } = Services.Ads.AdFill.Fill;
+    public CameraChoice Camera { get; init; } = CameraChoice.System;
 }

@@ -60,6 +60,7 @@ public static class Program
             Ads = options.Ads,
             Language = options.Lang ?? SystemLanguage.Detect(),
             Drink = options.Drink,
+            Cameras = options.Camera.Create,
         });
         using var logFileLifetime = logFile;
         ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
