@@ -31,6 +31,10 @@ public sealed class GameLog
             catch (IOException)
             {
             }
+            catch (ObjectDisposedException)
+            {
+                // A log file closed before the last objects of the run were torn down: the lines go to the other sinks.
+            }
         }
     }
 

@@ -5,7 +5,7 @@ namespace Vessoria.Gameplay;
 public sealed partial class Drink
 {
     /// <summary>Opacity of the liquid while the drink's picture is see-through: enough of the room shows through it.</summary>
-    const float SeeThroughLiquidAlpha = 0.7f;
+    const float SeeThroughLiquidAlpha = 0.6f;
 
     Material? lookMaterial;
     bool lookKnown;

@@ -2,8 +2,8 @@ namespace Vessoria.Services.Platform;
 
 /// <summary>
 /// The test camera's picture, drawn into RGBA frames as a camera would deliver it: a room-like gradient, a
-/// grid and a ring (round only in the right proportions), an arrow pointing up, an "F" near the top-left
-/// (which reads backwards when mirrored), coloured corners and a ball circling the ring. The still part is
+/// grid and a ring (round only in the right proportions), an arrow pointing up, an "F" up and to the left of
+/// it (which reads backwards when mirrored), coloured corners and a ball circling the ring. The still part is
 /// drawn once; each frame copies it and adds the ball.
 /// </summary>
 public sealed class TestPicture
@@ -95,7 +95,7 @@ public sealed class TestPicture
         var d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
         if (MathF.Abs(d - r) < 3.5f) return (250, 250, 250);
         if (InArrow(x - cx, y - cy, unit)) return (255, 235, 110);
-        if (InLetterF(x - 0.1f * w, y - 0.1f * h, unit)) return (225, 35, 40);
+        if (InLetterF(x - (cx - 0.26f * unit), y - (cy - 0.46f * unit), unit)) return (225, 35, 40);
         var floor = 0.62f * h;
         float t;
         (float R, float G, float B) c;
