@@ -20,6 +20,9 @@ public sealed class CamTranslater : Component
     const float StepSeconds = 0.001f;
 
     LiveCameraTexture? texture;
+
+    /// <summary>The camera texture it shows; a new one at each start, none while switched off.</summary>
+    public LiveCameraTexture? CameraTexture => texture;
     readonly WaitForSeconds step = new(StepSeconds);
 
     protected override void OnEnable()
