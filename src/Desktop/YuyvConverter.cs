@@ -4,7 +4,7 @@ namespace Vessoria.Desktop;
 /// Turns YUYV 4:2:2 frames (Y0 U Y1 V for each pair of pixels, top row first) into RGBA, with the BT.601
 /// limited-range matrix webcams use, in integer arithmetic.
 /// </summary>
-public static class YuyvConverter
+public static unsafe class YuyvConverter
 {
     /// <summary>Converts <paramref name="width"/> × <paramref name="height"/> pixels; false when either buffer is too short or the width is odd.</summary>
     public static bool Convert(ReadOnlySpan<byte> yuyv, Span<byte> rgba, int width, int height)
@@ -12,25 +12,29 @@ public static class YuyvConverter
         if (width <= 0 || height <= 0 || (width & 1) != 0) return false;
         var pairs = width / 2 * height;
         if (yuyv.Length < pairs * 4 || rgba.Length < width * height * 4) return false;
-        for (var p = 0; p < pairs; p++)
+        // The lengths were checked above; pointers spare a bounds check per byte.
+        fixed (byte* source = yuyv, target = rgba)
         {
-            var s = p * 4;
-            var d = p * 8;
-            int u = yuyv[s + 1] - 128, v = yuyv[s + 3] - 128;
-            // Fixed point, 8 fractional bits: R = 1.164(Y−16) + 1.596V, G = … − 0.392U − 0.813V, B = … + 2.017U.
-            int rv = 409 * v, guv = -100 * u - 208 * v, bu = 516 * u;
-            Pixel(rgba, d, 298 * (yuyv[s] - 16), rv, guv, bu);
-            Pixel(rgba, d + 4, 298 * (yuyv[s + 2] - 16), rv, guv, bu);
+            var s = source;
+            var d = target;
+            for (var p = 0; p < pairs; p++, s += 4, d += 8)
+            {
+                int u = s[1] - 128, v = s[3] - 128;
+                // Fixed point, 8 fractional bits: R = 1.164(Y−16) + 1.596V, G = … − 0.392U − 0.813V, B = … + 2.017U.
+                int rv = 409 * v + 128, guv = -100 * u - 208 * v + 128, bu = 516 * u + 128;
+                Pixel(d, 298 * (s[0] - 16), rv, guv, bu);
+                Pixel(d + 4, 298 * (s[2] - 16), rv, guv, bu);
+            }
         }
         return true;
     }
 
-    static void Pixel(Span<byte> rgba, int i, int y, int rv, int guv, int bu)
+    static void Pixel(byte* d, int y, int rv, int guv, int bu)
     {
-        rgba[i] = Clamp((y + rv + 128) >> 8);
-        rgba[i + 1] = Clamp((y + guv + 128) >> 8);
-        rgba[i + 2] = Clamp((y + bu + 128) >> 8);
-        rgba[i + 3] = 255;
+        d[0] = Clamp((y + rv) >> 8);
+        d[1] = Clamp((y + guv) >> 8);
+        d[2] = Clamp((y + bu) >> 8);
+        d[3] = 255;
     }
 
     static byte Clamp(int v) => (byte)(v < 0 ? 0 : v > 255 ? 255 : v);
