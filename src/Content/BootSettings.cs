@@ -23,6 +23,8 @@ public sealed record BootSettings
     public string Language { get; init; } = "en";
     /// <summary>The drink to pour, when not the default.</summary>
     public int? Drink { get; init; }
+    /// <summary>Makes the run's cameras; without it the run has none.</summary>
+    public Func<GameLog, Engine.Rendering.ICameraBackend>? Cameras { get; init; }
     /// <summary>Tests: a component's failure fails the test instead of being logged.</summary>
     public bool RethrowComponentErrors { get; init; }
 

@@ -19,7 +19,7 @@ public static class ContentPack
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
 
     /// <summary>The game's scenes, in build order.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [PolicyScene.Name, StartScene.Name, SelectScene.Name, GameScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [PolicyScene.Name, StartScene.Name, SelectScene.Name, GameScene.Name, CameraDebugScene.Name];
 
     public static void Register(GameRuntime runtime, string? assetsFolder = null)
     {
@@ -38,5 +38,6 @@ public static class ContentPack
         runtime.Scenes.Register(StartScene.Name, scene => StartScene.Build(scene, runtime));
         runtime.Scenes.Register(SelectScene.Name, scene => SelectScene.Build(scene, runtime));
         runtime.Scenes.Register(GameScene.Name, scene => GameScene.Build(scene, runtime));
+        runtime.Scenes.Register(CameraDebugScene.Name, scene => CameraDebugScene.Build(scene, runtime));
     }
 }

@@ -20,6 +20,7 @@ public static class GameBoot
         runtime.Log.Info("Random seed " + settings.Seed + " (replay this run with --seed " + settings.Seed + ").");
         ContentPack.Register(runtime, settings.AssetsFolder);
         if (settings.OpenStore != null) runtime.Prefs = settings.OpenStore(runtime.Log);
+        if (settings.Cameras != null) CameraDevices.Install(runtime, settings.Cameras(runtime.Log));
         var font = runtime.Resources.LoadFont("Fonts/DejaVuSans.ttf");
         runtime.Ads.Mode = settings.Ads;
         runtime.Ads.Font = font;

@@ -46,6 +46,7 @@ public static class GameScene
         bg.transform.LocalPosition = Vector3.Zero;
 
         BuildHud(res);
+        CameraBackdrop.Build(res, cam);
     }
 
     /// <summary>

@@ -65,6 +65,7 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
             clips.Clear();
             Raylib.EndScissorMode();
         }
+        textures.Sweep();
     }
 
     /// <summary>The width and height of one line of text, in pixels.</summary>

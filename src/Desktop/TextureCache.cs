@@ -25,6 +25,8 @@ sealed class TextureCache : IDisposable
     }
 
     readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // Textures made in code (camera pictures come and go), checked for release after each frame.
+    readonly List<EngineTexture> pixelTextures = new();
 
     /// <summary>
     /// The GPU texture for drawing <paramref name="texture"/> at <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/>
@@ -49,12 +51,13 @@ sealed class TextureCache : IDisposable
     /// <summary>The GPU texture for <paramref name="texture"/>, or null when there is nothing to draw.</summary>
     public GpuTexture? Get(EngineTexture texture)
     {
-        if (texture.IsMissing) return null;
+        if (texture.IsMissing || texture.IsReleased) return null;
         if (!entries.TryGetValue(texture, out var e))
         {
             e = new Entry();
             entries.Add(texture, e);
             if (texture.Pixels == null) LoadFile(texture, e);
+            else pixelTextures.Add(texture);
         }
         if (texture.Pixels != null && e.Version != texture.Version) Upload(texture, e);
         return e.Loaded ? e.Texture : null;
@@ -105,6 +108,18 @@ sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Frees the GPU copies of the textures released since the last sweep.</summary>
+    public void Sweep()
+    {
+        for (var i = pixelTextures.Count - 1; i >= 0; i--)
+        {
+            var texture = pixelTextures[i];
+            if (!texture.IsReleased) continue;
+            pixelTextures.RemoveAt(i);
+            if (entries.Remove(texture, out var e) && e.Loaded) Raylib.UnloadTexture(e.Texture);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var e in entries.Values)
@@ -112,5 +127,6 @@ sealed class TextureCache : IDisposable
             if (e.Loaded) Raylib.UnloadTexture(e.Texture);
         }
         entries.Clear();
+        pixelTextures.Clear();
     }
 }

@@ -33,11 +33,12 @@ public static class CommandLine
         var ads = new Option<string?>("--ads") { Description = "How the local ad network answers: fill (adverts load after a moment), offline (they never load), slow (they load too late for the next scene change), broken (they load, but rewarded videos fail partway).", HelpName = "MODE" };
 
         var fps = new Option<string?>("--fps") { Description = "Cap the window's frame rate at N frames per second (0: uncapped); by default the monitor's refresh rate.", HelpName = "N" };
+        var camera = new Option<string?>("--camera") { Description = "Where the camera backdrop's pictures come from: system (the computer's webcams), test (a built-in moving test picture; test:rotate=90,mirror,front, busy, unplug=SECONDS), none.", HelpName = "MODE" };
         var seed = new Option<string?>("--seed") { Description = "Start the random draws (which fruit drops, where) from this seed, to replay a run; by default every run draws a fresh one.", HelpName = "N" };
 
         var root = new RootCommand("Vessoria — a glass of drink to tilt, pour and shake.")
         {
-            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, size, ads, seed, fps,
+            headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, size, ads, seed, fps, camera,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -56,6 +57,13 @@ public static class CommandLine
         if (adsText is not ("fill" or "offline" or "slow" or "broken"))
         {
             error.WriteLine("error: --ads must be fill, offline, slow or broken, not '" + adsText.ReplaceLineEndings(" ") + "'");
+            exitCode = UsageError;
+            return null;
+        }
+        var cameraText = result.GetValue(camera) ?? "system";
+        if (!CameraChoice.TryParse(cameraText, out var cameraChoice, out var cameraProblem))
+        {
+            error.WriteLine("error: --camera " + cameraProblem);
             exitCode = UsageError;
             return null;
         }
@@ -118,6 +126,7 @@ public static class CommandLine
             Seed = seedValue,
             Size = sizeValue,
             Fps = fpsValue,
+            Camera = cameraChoice,
             Ads = adsText switch { "offline" => Services.Ads.AdFill.Offline, "slow" => Services.Ads.AdFill.Slow, "broken" => Services.Ads.AdFill.Broken, _ => Services.Ads.AdFill.Fill },
         };
     }

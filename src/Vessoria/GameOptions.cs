@@ -22,4 +22,5 @@ public sealed record GameOptions
     /// <summary>The window's frame cap in frames per second, 0 for none; null keeps the monitor's rate.</summary>
     public int? Fps { get; init; }
     public Services.Ads.AdFill Ads { get; init; } = Services.Ads.AdFill.Fill;
+    public CameraChoice Camera { get; init; } = CameraChoice.System;
 }

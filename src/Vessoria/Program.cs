@@ -49,6 +49,7 @@ public static class Program
             Ads = options.Ads,
             Language = options.Lang ?? SystemLanguage.Detect(),
             Drink = options.Drink,
+            Cameras = options.Camera.Create,
         });
         folder.TellPlayer(runtime);
         ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));

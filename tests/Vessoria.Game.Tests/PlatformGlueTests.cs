@@ -121,7 +121,7 @@ public sealed class PlatformGlueTests : IDisposable
     {
         var features = LoadWithFeatures();
         features.OpenCamera();
-        Assert.Equal("The camera backdrop is not available yet", toasts.Shown.Single().Text);
+        Assert.Equal("The camera can be shown behind a drink, during a game", toasts.Shown.Single().Text);
         var opened = 0;
         NativeFeatues.nativeJavaClass!.CameraOpener = () => opened++;
         features.OpenCamera();

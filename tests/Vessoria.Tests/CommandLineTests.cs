@@ -34,6 +34,9 @@ public class CommandLineTests
     [InlineData(new[] { "--fps", "sixty" }, "--fps")]
     [InlineData(new[] { "--fps", "30.5" }, "--fps")]
     [InlineData(new[] { "--fps", "100000" }, "--fps")]
+    [InlineData(new[] { "--camera", "webcam" }, "--camera")]
+    [InlineData(new[] { "--camera", "test:rotate=45" }, "rotate")]
+    [InlineData(new[] { "--camera", "none:mirror" }, "--camera")]
     public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string named)
     {
         using var run = new RunGame();
@@ -101,6 +104,21 @@ public class CommandLineTests
         var back = run.Trace()[^1].GetProperty("buttons").EnumerateArray().Single(b => b.GetProperty("name").GetString() == "BackButton");
         var rect = back.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
         Assert.Equal(new[] { 0.3488, 0.0125, 0.0352, 0.0625 }, rect);
+    }
+
+    [Theory]
+    [InlineData(null, CameraChoice.Kind.System, 0, false, false)]
+    [InlineData("none", CameraChoice.Kind.None, 0, false, false)]
+    [InlineData("test", CameraChoice.Kind.Test, 0, false, false)]
+    [InlineData("test:rotate=90,mirror,front", CameraChoice.Kind.Test, 90, true, true)]
+    [InlineData("TEST:rotate=270", CameraChoice.Kind.Test, 270, false, false)]
+    public void The_camera_option_chooses_where_the_backdrop_comes_from(string? value, CameraChoice.Kind kind, int rotation, bool mirrored, bool front)
+    {
+        string[] args = value == null ? [] : ["--camera", value];
+        var options = CommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out var code);
+        Assert.Equal(0, code);
+        Assert.Equal(kind, options!.Camera.Mode);
+        Assert.Equal((rotation, mirrored, front), (options.Camera.Test.Rotation, options.Camera.Test.Mirrored, options.Camera.Test.FrontFacing));
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public sealed class GameLog
             catch (IOException)
             {
             }
+            catch (ObjectDisposedException)
+            {
+                // A log file closed before the last objects of the run were torn down: the lines go to the other sinks.
+            }
         }
     }
 

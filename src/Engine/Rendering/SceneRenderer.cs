@@ -48,12 +48,23 @@ public sealed class SceneRenderer(GameRuntime runtime)
                 list.AddClear(cam.backgroundColor);
             }
             DrawCamera(cam, list, view, alpha);
+            CameraCanvases()?.DrawWithCamera(list, screen, cam);
             if (column) list.Add(DrawKind.ClipEnd);
         }
         overlays.Clear();
         overlays.AddRange(runtime.Overlays);
         overlays.Sort(byOverlayOrder);
         foreach (var overlay in overlays) overlay.Draw(list, screen);
+    }
+
+    UI.UiSystem? CameraCanvases()
+    {
+        var all = runtime.Overlays;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is UI.UiSystem ui) return ui;
+        }
+        return null;
     }
 
     void DrawCamera(Camera cam, DrawList list, Rect view, float alpha)

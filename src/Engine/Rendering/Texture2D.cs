@@ -27,6 +27,7 @@ public sealed class Texture2D
     /// <summary>Replaces the pixels (RGBA, top row first); called from the main thread only.</summary>
     public void SetPixels(byte[] rgba, int w, int h)
     {
+        if (IsReleased) throw new InvalidOperationException("The texture was released.");
         if (rgba.Length < w * h * 4) throw new ArgumentException("Too few pixels for the size.", nameof(rgba));
         Pixels = rgba;
         width = w;
@@ -36,6 +37,17 @@ public sealed class Texture2D
 
     /// <summary>Marks the pixel buffer as changed in place.</summary>
     public void Touch() => Version++;
+
+    /// <summary>Whether <see cref="Release"/> was called: the texture draws nothing and the backend frees its copy.</summary>
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Lets go of the pixels for good, so the backend can free what it uploaded.</summary>
+    public void Release()
+    {
+        IsReleased = true;
+        Pixels = null;
+        Version++;
+    }
 
     public override string ToString() => name;
 }

@@ -19,6 +19,11 @@ public sealed class Canvas : Component
     public float matchWidthOrHeight = 0.5f;
     /// <summary>Canvases draw in increasing order; a higher one is drawn over, and gets the pointer before, a lower one.</summary>
     public int sortingOrder;
+    /// <summary>
+    /// When set, the canvas is drawn with this camera, right after the camera's sprites and before any later
+    /// camera, instead of over every camera: a picture behind a scene that a later camera draws over.
+    /// </summary>
+    public Rendering.Camera? worldCamera;
 
     internal int registration;
     int cachedWidth = -1, cachedHeight = -1;

@@ -192,6 +192,20 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         for (var i = 0; i < ordered.Count; i++)
         {
             var canvas = ordered[i];
+            if (canvas.worldCamera != null) continue;
+            var scale = canvas.GetScaleFactor(screen);
+            DrawNode(list, canvas.gameObject, UiFrame.Root(canvas.GetReferenceSize(screen)), true, 1f, scale, screen.Height);
+        }
+    }
+
+    /// <summary>Draws the canvases given to <paramref name="camera"/>, in sorting order; the scene renderer calls it after that camera's sprites.</summary>
+    internal void DrawWithCamera(DrawList list, ScreenInfo screen, Camera camera)
+    {
+        SortCanvases();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var canvas = ordered[i];
+            if (canvas.worldCamera != camera) continue;
             var scale = canvas.GetScaleFactor(screen);
             DrawNode(list, canvas.gameObject, UiFrame.Root(canvas.GetReferenceSize(screen)), true, 1f, scale, screen.Height);
         }

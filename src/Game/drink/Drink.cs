@@ -231,6 +231,7 @@ public sealed partial class Drink : Component
         waterlineRenderer ??= waterline.gameObject.GetComponent<SpriteRenderer>();
         if (ownRenderer != null && !ownRenderer.enabled) ownRenderer.enabled = true;
         if (waterlineRenderer != null && !waterlineRenderer.enabled) waterlineRenderer.enabled = true;
+        FollowMaterial();
     }
 
     /// <summary>

@@ -14,11 +14,11 @@ public sealed class DeviceHelper
 {
     static readonly (string En, string Ru) Copied = ("Copied to the clipboard", "Скопировано в буфер обмена");
     static readonly (string En, string Ru) NotCopied = ("Could not copy the text", "Не удалось скопировать текст");
-    static readonly (string En, string Ru) NoCamera = ("The camera backdrop is not available yet", "Фон с камеры пока недоступен");
+    static readonly (string En, string Ru) NoCamera = ("The camera can be shown behind a drink, during a game", "Камеру можно показать за напитком во время игры");
 
     GameRuntime? runtime;
 
-    /// <summary>What opening the camera does; until the backdrop provides it, a toast says the camera is not available.</summary>
+    /// <summary>What opening the camera does: the game screen's camera button sets it to switch the backdrop on; without one, a toast says where the camera can be shown.</summary>
     public Action? CameraOpener { get; set; }
 
     /// <summary>The run whose services the helper uses.</summary>
