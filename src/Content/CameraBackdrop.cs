@@ -12,7 +12,7 @@ public static class CameraBackdrop
 {
     /// <summary>What is left of the drink's own picture while the camera shows behind it: nothing, the room takes its place.</summary>
     const float PictureAlphaOverCamera = 0f;
-    const float ButtonDiameter = 170f;
+    const float ButtonDiameter = 120f;
 
     /// <summary>The drink picture's material while the camera is live: see-through.</summary>
     public static readonly Material CamMat = new("CamMat", BlendMode.Alpha, Color.white.WithAlpha(PictureAlphaOverCamera));
@@ -37,7 +37,8 @@ public static class CameraBackdrop
         picture.SetActive(false);
 
         var canvas = UiKit.Canvas("CameraButtonCanvas");
-        var (button, icon) = UiKit.RoundButton(res, canvas, "CameraButton", "icon_camera_on", UiKit.Dark, new Vector2(1f, 1f), ButtonDiameter, new Vector2(-130, -130));
+        // In the strip over a full glass's surface, beside the back button (whose corner sits 24 px in).
+        var (button, icon) = UiKit.RoundButton(res, UiKit.Column(canvas), "CameraButton", "icon_camera_on", UiKit.Dark, new Vector2(0f, 1f), ButtonDiameter, new Vector2(24 + 120 + 28, -24));
         var control = button.gameObject.AddComponent<camstat>();
         control.img = icon;
         control.On = res.LoadSprite("Sprites/Ui/icon_camera_on.png");
