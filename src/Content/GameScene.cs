@@ -46,6 +46,7 @@ public static class GameScene
         bg.transform.LocalPosition = Vector3.Zero;
 
         BuildHud(res);
+        SwipeInput.Build();
     }
 
     /// <summary>
@@ -78,6 +79,9 @@ public static class GameScene
         badge.preserveAspect = true;
         badge.raycastTarget = false;
         badgeObj.AddComponent<MasterMuteBadge>().badge = badge;
+
+        Choosers.Build(res, column, LanguageNames.EnglishName(GameRuntime.Current.Platform.Language) == LanguageNames.Russian);
+        HudSnapshot.Build(res, canvas, column);
 
         var hud = canvas.AddComponent<GameUI>();
         hud.shakeText = hint;

@@ -23,5 +23,6 @@ public static class DesignStatics
         NativeFeatues.nativeJavaClass = null;
         Fruits.Clear();
         Preferences.Reset();
+        SwipeManager.ResetShared();
     }
 }
