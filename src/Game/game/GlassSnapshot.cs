@@ -2,13 +2,14 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Services;
+using Vessoria.Services.Ads;
 using Vessoria.Services.Platform;
 
 namespace Vessoria.Gameplay;
 
 /// <summary>
 /// The HUD's snapshot button: with the storage permission, saves a picture of the glass (the game's column of
-/// the window, drawn once without the HUD) into the user's pictures folder and names the file in a toast; a
+/// the window above the banner, drawn once without the HUD) into the user's pictures folder and names the file in a toast; a
 /// refusal or a failed write says so in a toast and leaves no file behind.
 /// </summary>
 public sealed class GlassSnapshot : Component
@@ -57,7 +58,10 @@ public sealed class GlassSnapshot : Component
             return;
         }
         if (hud != null) hud.alpha = 0f;
-        capture.Capture(cam.pixelRect, Save);
+        var rect = cam.pixelRect;
+        // The banner advert strip is no part of the glass.
+        if (Runtime.Ads.BannerVisible) rect = rect with { height = rect.height - Runtime.Screen.Height * AdNetwork.BannerHeightFraction };
+        capture.Capture(rect, Save);
     }
 
     void Save(Texture2D? picture)
