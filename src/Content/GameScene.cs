@@ -47,6 +47,7 @@ public static class GameScene
 
         BuildHud(res);
         CameraBackdrop.Build(res, cam);
+        SwipeInput.Build();
     }
 
     /// <summary>
@@ -80,6 +81,9 @@ public static class GameScene
         badge.preserveAspect = true;
         badge.raycastTarget = false;
         badgeObj.AddComponent<MasterMuteBadge>().badge = badge;
+
+        Choosers.Build(res, column, LanguageNames.EnglishName(GameRuntime.Current.Platform.Language) == LanguageNames.Russian);
+        HudSnapshot.Build(res, canvas, column);
 
         var hud = canvas.AddComponent<GameUI>();
         hud.shakeText = hint;

@@ -49,6 +49,7 @@ public static class SelectScene
 
         var canvas = UiKit.Canvas("Canvas");
         var column = UiKit.Column(canvas);
+        MenuBubbles.Build(res, canvas);
         var select = canvas.AddComponent<Select>();
         select.gameScene = GameScene.Name;
         select.startScene = StartScene.Name;

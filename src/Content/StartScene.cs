@@ -51,6 +51,7 @@ public static class StartScene
 
         var canvas = UiKit.Canvas("Canvas");
         var column = UiKit.Column(canvas);
+        MenuBubbles.Build(res, canvas);
         UiKit.Localized(UiKit.Label(column, "Title", "Vessoria", bold, 170, new Vector2(0.5f, 1f), new Vector2(1000, 240), new Vector2(0, -330)), TextKeys.Title);
         UiKit.Localized(UiKit.Label(column, "Tagline", ru ? "Наклоняй · Выливай · Встряхивай" : "Tilt · Pour · Shake", null, 56,
             new Vector2(0.5f, 1f), new Vector2(1000, 90), new Vector2(0, -500)), TextKeys.Tagline).color = new Color(1f, 0.93f, 0.82f, 0.9f);

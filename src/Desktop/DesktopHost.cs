@@ -26,6 +26,7 @@ public sealed class DesktopHost : IHostPlatform
 
     readonly DesktopOptions options;
     readonly DebugOverlay overlay = new();
+    readonly WindowFrameCapture capture = new();
     InputSampler sampler = new();
     X11ButtonWatcher? rawButtons;
     double frameInterval = 1.0 / FallbackFps;
@@ -71,6 +72,7 @@ public sealed class DesktopHost : IHostPlatform
         SetIcon();
         if (options.Fullscreen == true) ToggleFullscreen(runtime);
         clock.Start();
+        runtime.Services.Set<IFrameCapture>(capture);
         return true;
     }
 
@@ -134,6 +136,7 @@ public sealed class DesktopHost : IHostPlatform
     {
         // Read from the engine's input so a scripted F3 toggles the panel too.
         if (runtime.Input.RawKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        capture.AfterDraw();
         overlay.Draw(executor!, runtime, options.DebugLines);
         if (last && options.ScreenshotPath != null)
         {

@@ -25,5 +25,6 @@ public static class DesignStatics
         Preferences.Reset();
         Norvo.NorvoLocalizationManager.instance = null;
         Norvo.NorvoLocalizeMe.Substitute.SpecialResults.Clear();
+        SwipeManager.ResetShared();
     }
 }

@@ -92,6 +92,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteNumber("things", CountThings(runtime));
         json.WriteNumber("pool", Fruits.FreeCount);
         WriteButtons(runtime);
+        WriteSwipe();
         WriteOverlays(runtime);
         WriteUnlocked(runtime);
         Extra?.Invoke(json);
@@ -172,6 +173,15 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteBoolean("banner", runtime.Ads.BannerVisible);
         json.WriteBoolean("interstitial", runtime.Ads.Showing != null);
         json.WriteBoolean("video", runtime.Ads.Rewarded.IsShowing);
+        json.WriteEndObject();
+    }
+
+    /// <summary>The swipe recognised this frame and the drag's speed.</summary>
+    void WriteSwipe()
+    {
+        json.WriteStartObject("swipe");
+        json.WriteString("direction", SwipeManager.swipeDirection.ToString());
+        json.WriteNumber("speed", Math.Round(SwipeManager.swipeSpeed, 4));
         json.WriteEndObject();
     }
 

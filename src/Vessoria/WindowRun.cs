@@ -76,9 +76,10 @@ public static class WindowRun
     static IReadOnlyList<string> DrinkLines()
     {
         lines.Clear();
+        var c = CultureInfo.InvariantCulture;
+        lines.Add(string.Format(c, "swipe {0}  speed {1:F2}", SwipeManager.swipeDirection, SwipeManager.swipeSpeed));
         var d = Component.FindFirstObjectByType<Drink>();
         if (d == null || d.points.Length != 4) return lines;
-        var c = CultureInfo.InvariantCulture;
         var state = Drink.isFilling.Value ? "filling" : d.isEmpty ? "empty" : "poured";
         lines.Add(string.Format(c, "drink {0}  {1}", d.name, state));
         lines.Add(string.Format(c, "angle {0,7:F1}°  level {1:F3}", Mathf.NormalizeAngle(d.transform.Rotation), d.relativeSpace));

@@ -21,11 +21,11 @@ string previewPath = Path.Combine(repoRoot, "tools", "ArtMaker", "preview.png");
 [
     ("drinks", () => Drinks.WriteAll(output)),
     ("scenery", () => { Scenery.WriteBackground(output); Scenery.WriteBackdrop(output); }),
-    ("glass", () => GlassFront.Write(output)),
+    ("glass", () => { GlassFront.Write(output); GlassStyles.Write(output); }),
     ("basics", () => Basics.Write(output)),
     ("fonts", () => Fonts.Copy(output)),
     ("fruit", () => { Fruits.Write(output); Garnish.Write(output); }),
-    ("ui", () => { Ui.Write(output); Icons.Write(output); }),
+    ("ui", () => { Ui.Write(output); Icons.Write(output); ChooserIcons.Write(output); }),
     ("select", () => { DrinkPictures.Write(output); LockOverlay.Write(output); CoinIcon.Write(output); MuteBadge.Write(output); MenuBackground.Write(output); PopupPanel.Write(output); }),
     ("icon", () => WindowIcon.Write(output)),
     ("preview", () =>

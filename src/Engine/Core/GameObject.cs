@@ -107,6 +107,14 @@ public sealed class GameObject
         foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>Every active object with the tag in the current runtime's loaded scenes, depth first.</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var found = new List<GameObject>();
+        GameRuntime.Current.World.FindAllWithTag(tag, found);
+        return found.ToArray();
+    }
+
     public bool CompareTag(string t) => string.Equals(tag, t, StringComparison.Ordinal);
 
     public override string ToString() => name;

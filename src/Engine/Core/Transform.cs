@@ -179,6 +179,18 @@ public sealed class Transform
         foreach (var c in children) c.SnapTree();
     }
 
+    /// <summary>This transform's place among its parent's children (0 first); 0 for a root.</summary>
+    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+
+    /// <summary>Moves this transform to place <paramref name="index"/> among its siblings, clamped to their range; a root stays as it is.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     /// <summary>The first direct child with exactly this name, or null.</summary>
     public Transform? Find(string childName)
     {

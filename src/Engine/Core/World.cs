@@ -379,6 +379,22 @@ public sealed class World
         return null;
     }
 
+    /// <summary>Adds every active object with the tag to <paramref name="results"/>: the active scene, then the kept one, depth first.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        foreach (var scene in LoadedScenes())
+        {
+            foreach (var root in scene.roots) CollectTag(root, tag, results);
+        }
+    }
+
+    static void CollectTag(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.activeSelf || go.IsDestroying) return;
+        if (go.CompareTag(tag)) results.Add(go);
+        foreach (var child in go.transform.children) CollectTag(child.gameObject, tag, results);
+    }
+
     static GameObject? FindTag(GameObject go, string tag)
     {
         if (!go.activeSelf || go.IsDestroying) return null;

@@ -27,6 +27,28 @@ public sealed class Input
     public Vector2 mouseScroll { get; private set; }
     public bool anyKeyDown { get; private set; }
 
+    // The desktop's one finger is the left mouse button: down is a touch beginning, held a touch that moves or
+    // rests, released a touch that ends (reported for that one frame).
+    Touch finger;
+    bool fingerOnScreen;
+
+    /// <summary>Fingers on the screen this frame (a finger that just lifted counts in its Ended frame); 0 while input is blocked.</summary>
+    public int touchCount => fingerOnScreen && !Blocked ? 1 : 0;
+
+    /// <summary>Finger <paramref name="index"/> of this frame, 0 to <see cref="touchCount"/> − 1.</summary>
+    public Touch GetTouch(int index)
+    {
+        if (index < 0 || index >= touchCount) throw new ArgumentOutOfRangeException(nameof(index), index, "No such touch this frame.");
+        return finger;
+    }
+
+    /// <summary>Finger <paramref name="index"/> of this frame, whether or not a modal holds the input.</summary>
+    public bool TryGetRawTouch(int index, out Touch touch)
+    {
+        touch = finger;
+        return index == 0 && fingerOnScreen;
+    }
+
     readonly List<IModal> modals = new();
     bool blockedThisFrame;
 
@@ -130,5 +152,34 @@ public sealed class Input
             buttonPressedSinceSample[i] = false;
         }
         acceleration = rawAcceleration;
+        SampleFinger();
+    }
+
+    Vector2 lastFingerPosition;
+
+    void SampleFinger()
+    {
+        var p = mousePosition;
+        if (buttonDown[0])
+        {
+            finger = new Touch(0, p, Vector2.Zero, TouchPhase.Began);
+            fingerOnScreen = true;
+        }
+        else if (buttonHeld[0])
+        {
+            var delta = p - lastFingerPosition;
+            finger = new Touch(0, p, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            fingerOnScreen = true;
+        }
+        else if (buttonUp[0])
+        {
+            finger = new Touch(0, p, p - lastFingerPosition, TouchPhase.Ended);
+            fingerOnScreen = true;
+        }
+        else
+        {
+            fingerOnScreen = false;
+        }
+        lastFingerPosition = p;
     }
 }

@@ -35,6 +35,25 @@ public sealed class Texture2D
         Version++;
     }
 
+    /// <summary>
+    /// A copy of the pixels (RGBA, top row first): those set by code, or the file's, decoded; null when the
+    /// file cannot be read. Reading a file's pixels is slow: not for every frame.
+    /// </summary>
+    public byte[]? ReadPixels()
+    {
+        if (Pixels != null) return (byte[])Pixels.Clone();
+        if (Path == null) return null;
+        try
+        {
+            if (!Assets.PngCodec.TryDecode(File.ReadAllBytes(Path), out var rgba, out var w, out var h)) return null;
+            return w == width && h == height ? rgba : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Marks the pixel buffer as changed in place.</summary>
     public void Touch() => Version++;
 

@@ -24,12 +24,15 @@ public sealed class popFruitHanddler : Component
         if (inst == this) inst = null;
     }
 
+    /// <summary>Whether the HUD's stack is past the limit, so a drop now would be refused.</summary>
+    public bool IsFull => GameUI.Instance is { } hud && hud.ReturnList.Count > MaxFruitCount;
+
     /// <summary>Drops <paramref name="newObj"/> at a random point of the drink's spawn area; a null object is skipped.</summary>
     public void Inst(GameObject? newObj, TipeAddingScores isDouble, double stockScores, bool isIce)
     {
         if (newObj == null) return;
         var hud = GameUI.Instance;
-        if (hud != null && hud.ReturnList.Count > MaxFruitCount) return;
+        if (IsFull) return;
         var drink = FindFirstObjectByType<Drink>();
         if (drink == null) return;
 

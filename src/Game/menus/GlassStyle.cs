@@ -1,0 +1,13 @@
+using GlobalStatsLib;
+using Vessoria.Engine.Rendering;
+
+namespace Vessoria.Gameplay;
+
+/// <summary>One glass the player can pour into: its stored name, its picture over the drink, and its price tier.</summary>
+[Serializable]
+public sealed class GlassStyle
+{
+    public string id = "";
+    public Sprite? picture;
+    public coastType price = coastType.glass_s_c;
+}

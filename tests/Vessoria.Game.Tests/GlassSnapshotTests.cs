@@ -1,0 +1,154 @@
+using Vessoria.Engine.Assets;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
+using Vessoria.Services;
+using Vessoria.Services.Platform;
+
+namespace Vessoria.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class GlassSnapshotTests : IDisposable
+{
+    /// <summary>Hands back a small picture of the window after the next frame, noting what it was asked for and how the HUD looked then.</summary>
+    sealed class FakeCapture : IFrameCapture
+    {
+        public Action<Texture2D?>? Waiting;
+        public Rect Asked;
+        public bool Fails;
+
+        public void Capture(Rect pixels, Action<Texture2D?> done)
+        {
+            Asked = pixels;
+            Waiting = done;
+        }
+
+        public void Draw()
+        {
+            var done = Waiting;
+            Waiting = null;
+            if (done == null) return;
+            if (Fails)
+            {
+                done(null);
+                return;
+            }
+            var t = new Texture2D("window", 2, 2);
+            t.SetPixels(Enumerable.Repeat((byte)200, 16).ToArray(), 2, 2);
+            done(t);
+        }
+    }
+
+    readonly GameHarness game = new();
+    readonly ChooserScene.Toasts toasts = new();
+    readonly FakeCapture capture = new();
+    readonly string folder = Directory.CreateTempSubdirectory("vessoria-pictures-").FullName;
+    GlassSnapshot snapshot = null!;
+    CanvasGroup hud = null!;
+
+    public GlassSnapshotTests()
+    {
+        game.Scene("s", () =>
+        {
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.maxAspect = 0.5f;
+            var canvas = new GameObject("HUD");
+            hud = canvas.AddComponent<CanvasGroup>();
+            var button = new GameObject("SnapshotButton");
+            button.transform.SetParent(canvas.transform);
+            snapshot = button.AddComponent<GlassSnapshot>();
+            snapshot.button = button.AddComponent<Button>();
+            snapshot.hud = hud;
+            snapshot.folder = folder;
+        });
+        game.Runtime.Toasts = toasts;
+        game.Runtime.Screen.Width = 1000;
+        game.Runtime.Screen.Height = 800;
+        game.Load("s");
+        game.Frame();
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        Directory.Delete(folder, true);
+    }
+
+    void Allow(bool allowed) => game.Prefs.SetInt(PermissionService.KeyOf(PermissionNames.WriteExternalStorage), allowed ? 1 : 0);
+
+    [Fact]
+    public void With_the_permission_the_glass_is_saved_without_the_HUD_and_a_toast_names_the_file()
+    {
+        Allow(true);
+        game.Runtime.Services.Set<IFrameCapture>(capture);
+        snapshot.button!.onClick.Invoke();
+        Assert.Equal(0f, hud.alpha);
+        Assert.Equal(new Rect(300, 0, 400, 800), capture.Asked);
+        capture.Draw();
+        Assert.Equal(1f, hud.alpha);
+
+        var file = Assert.Single(Directory.GetFiles(folder));
+        Assert.Equal(file, snapshot.LastSaved);
+        Assert.StartsWith("Vessoria ", Path.GetFileName(file));
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(file), out _, out var w, out var h));
+        Assert.Equal((2, 2), (w, h));
+        Assert.Equal(["Picture saved: " + Path.GetFileName(file)], toasts.Shown);
+    }
+
+    [Fact]
+    public void Two_pictures_in_the_same_second_get_two_names()
+    {
+        var now = new DateTime(2026, 1, 2, 3, 4, 5);
+        var first = PicturesFolder.NewName(folder, now);
+        File.WriteAllText(Path.Combine(folder, first + ".png"), "");
+        Assert.Equal("Vessoria 2026-01-02 03.04.05", first);
+        Assert.Equal(first + " (2)", PicturesFolder.NewName(folder, now));
+    }
+
+    [Fact]
+    public void The_first_snapshot_asks_for_the_storage_permission_and_a_refusal_saves_nothing()
+    {
+        game.Runtime.Services.Set<IFrameCapture>(capture);
+        snapshot.button!.onClick.Invoke();
+        var dialogs = game.Runtime.Dialogs;
+        Assert.NotNull(dialogs.Showing);
+        dialogs.Answer(DialogButton.Negative);
+        Assert.Null(capture.Waiting);
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.Equal(["Saving a picture needs the storage permission"], toasts.Shown);
+    }
+
+    [Fact]
+    public void Without_a_window_to_read_or_with_a_folder_that_cannot_be_written_a_toast_says_so()
+    {
+        Allow(true);
+        snapshot.Take();
+        Assert.Equal(["Pictures can only be taken in the game's window"], toasts.Shown);
+        Assert.Equal(1f, hud.alpha);
+
+        game.Runtime.Services.Set<IFrameCapture>(capture);
+        var blocked = Path.Combine(folder, "a file");
+        File.WriteAllText(blocked, "");
+        snapshot.folder = Path.Combine(blocked, "pictures");
+        snapshot.Take();
+        capture.Draw();
+        capture.Fails = true;
+        snapshot.Take();
+        capture.Draw();
+        Assert.Equal(["Pictures can only be taken in the game's window", "The picture could not be saved", "The picture could not be saved"], toasts.Shown);
+        Assert.Equal([blocked], Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+        Assert.Equal(1f, hud.alpha);
+    }
+
+    [Theory]
+    [InlineData("/home/me/Bilder", "/home/me/Bilder")]
+    [InlineData("relative/Pictures", null)]
+    [InlineData("", null)]
+    public void The_pictures_folder_is_XDG_PICTURES_DIR_when_it_is_absolute_and_the_system_s_otherwise(string xdg, string? expected)
+    {
+        var found = PicturesFolder.Find(name => name == "XDG_PICTURES_DIR" ? xdg : null);
+        if (expected != null) Assert.Equal(expected, found);
+        else Assert.NotEqual(xdg, found);
+    }
+}

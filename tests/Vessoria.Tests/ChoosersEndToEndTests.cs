@@ -1,0 +1,48 @@
+using System.Text.Json;
+
+namespace Vessoria.Tests;
+
+/// <summary>The game HUD's tabs, played headless through the real scenes.</summary>
+[Collection(GameRuns.Name)]
+public class ChoosersEndToEndTests
+{
+    static string Centre(JsonElement frame, string button)
+    {
+        var b = frame.GetProperty("buttons").EnumerateArray().Single(e => e.GetProperty("name").GetString() == button);
+        var r = b.GetProperty("rect").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+        return FormattableString.Invariant($"{r[0] + r[2] / 2:0.####} {r[1] + r[3] / 2:0.####}");
+    }
+
+    static string StoredGlass(RunGame run)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Dir, "data", "prefs.json")));
+        return prefs.RootElement.GetProperty("values").GetProperty("glass_style").GetProperty("value").GetString()!;
+    }
+
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("1280x720")]
+    public void A_fruit_chosen_on_the_panel_drops_into_the_glass_and_the_chosen_glass_is_kept(string size)
+    {
+        using var run = new RunGame();
+        string[] common = ["--headless", "--scene", "Game", "--dt", "0.0166667", "--size", size, "--trace", run.TracePath];
+        Assert.Equal(0, run.Run([.. common, "--frames", "3"]));
+        var first = run.Trace()[^1];
+        var fruitTab = Centre(first, "FruitTab");
+        var glassTab = Centre(first, "GlassTab");
+        Assert.Equal(0, run.Run([.. common, "--frames", "12", "--input", run.Script("3 click " + fruitTab)]));
+        var strawberry = Centre(run.Trace()[^1], "Fruit_strawberry");
+        Assert.Equal(0, run.Run([.. common, "--frames", "12", "--input", run.Script("3 click " + glassTab)]));
+        var frosted = Centre(run.Trace()[^1], "Glass_frosted");
+
+        // The drink from drink 0 drops no strawberries by itself: every one in the trace came from the panel.
+        var script = run.Script("400 click " + fruitTab, "420 click " + strawberry, "450 click " + glassTab, "470 click " + frosted);
+        Assert.Equal(0, run.Run([.. common, "--frames", "520", "--seed", "5", "--input", script]));
+        var trace = run.Trace();
+        var dropped = trace.SelectMany(f => f.GetProperty("drops").EnumerateArray()).Select(d => d.GetProperty("name").GetString()!).ToList();
+        Assert.Single(dropped, n => n.StartsWith("strawberry_", StringComparison.Ordinal));
+        Assert.Contains("coktail_splash", trace[421].GetProperty("playing").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal("frosted", StoredGlass(run));
+        Assert.Contains(trace[^1].GetProperty("buttons").EnumerateArray(), b => b.GetProperty("name").GetString() == "Glass_frosted");
+    }
+}
