@@ -27,15 +27,7 @@ public static class PolicyScene
         var res = runtime.Resources;
         var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
 
-        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camObj.AddComponent<Camera>();
-        cam.orthographicSize = 5f;
-        cam.backgroundColor = new Color(0.1f, 0.07f, 0.05f);
-        cam.cullingMask = ~(1 << SceneBackdrop.Layer);
-        // A phone's screen held upright: a wider window shows it as a column with the café around it.
-        cam.maxAspect = UiKit.PortraitAspect;
-        SceneBackdrop.Build(res);
-        new GameObject("Background").AddComponent<SpriteRenderer>().sprite = res.LoadSprite("Sprites/Ui/menu_background.png", 192f);
+        MenuView.Build(res, "Sprites/Ui/menu_background.png", 192f);
 
         var texts = new GameObject("Localization").AddComponent<NorvoLocalizationManager>();
 

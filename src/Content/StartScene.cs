@@ -26,17 +26,7 @@ public static class StartScene
         var ru = LanguageNames.EnglishName(runtime.Platform.Language) == LanguageNames.Russian;
         var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
 
-        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camObj.AddComponent<Camera>();
-        cam.orthographicSize = 5f;
-        cam.backgroundColor = new Color(0.1f, 0.07f, 0.05f);
-        cam.cullingMask = ~(1 << SceneBackdrop.Layer);
-        // A phone's screen held upright: a wider window shows it as a column with the café around it.
-        cam.maxAspect = UiKit.PortraitAspect;
-        SceneBackdrop.Build(res);
-        var bg = new GameObject("Background");
-        var bgRenderer = bg.AddComponent<SpriteRenderer>();
-        bgRenderer.sprite = res.LoadSprite("Sprites/background.png", 100f);
+        MenuView.Build(res, "Sprites/background.png", 100f);
 
         var sounds = new GameObject("SoundController");
         var controller = sounds.AddComponent<SoundController>();
