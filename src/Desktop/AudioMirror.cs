@@ -43,11 +43,16 @@ public sealed class AudioMirror : IDisposable
         public bool Suspended;
     }
 
+    /// <summary>Clips longer than this are not decoded ahead, seconds: looping ones stream, others decode when played.</summary>
+    const float PrepareMaxSeconds = 8f;
+
     // The audio thread calls the processor; a static field keeps the delegate alive as long as it is attached.
     static AudioCallback<float>? processor;
     static readonly MixLevelMeter meter = new();
 
     readonly Dictionary<string, Sound?> baseSounds = new(StringComparer.Ordinal);
+    /// <summary>Sounds being decoded on workers, by path, in the order they were asked for.</summary>
+    readonly List<(string Path, Task<Wave> Decoding)> decoding = new();
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, LoopVoice> loops = new(ReferenceEqualityComparer.Instance);
     readonly List<OneShotVoice> oneShots = new();
@@ -79,6 +84,63 @@ public sealed class AudioMirror : IDisposable
             processor = static buffer => meter.Add(buffer);
             Raylib.AttachAudioMixedProcessor(processor);
         }
+    }
+
+    /// <summary>Starts decoding <paramref name="clip"/> on a worker, so its first play does not wait for it.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (!Raylib.IsAudioDeviceReady() || clip is not { IsMissing: false, Path: { } path } || clip.length > PrepareMaxSeconds) return;
+        if (baseSounds.ContainsKey(path) || IndexOfDecoding(path) >= 0) return;
+        decoding.Add((path, Task.Run(() => File.Exists(path) ? Raylib.LoadWave(path) : default)));
+    }
+
+    /// <summary>Sounds still decoding or waiting to be handed to the device.</summary>
+    public int PendingCount => decoding.Count;
+
+    /// <summary>Hands at most one decoded sound a frame to the device.</summary>
+    public void FinishPrepared()
+    {
+        for (var i = 0; i < decoding.Count; i++)
+        {
+            if (!decoding[i].Decoding.IsCompleted) continue;
+            FinishDecoding(i);
+            return;
+        }
+    }
+
+    int IndexOfDecoding(string path)
+    {
+        for (var i = 0; i < decoding.Count; i++)
+        {
+            if (decoding[i].Path == path) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Makes the decoded sound at <paramref name="index"/> a base sound, waiting for its worker if need be.</summary>
+    void FinishDecoding(int index)
+    {
+        var (path, task) = decoding[index];
+        decoding.RemoveAt(index);
+        Sound? s = null;
+        try
+        {
+            var wave = task.GetAwaiter().GetResult();
+            if (Raylib.IsWaveValid(wave))
+            {
+                var loaded = Raylib.LoadSoundFromWave(wave);
+                Raylib.UnloadWave(wave);
+                if (loaded.FrameCount > 0) s = loaded;
+            }
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("warning: cannot load sound: " + path + " (" + e.Message + ")");
+            baseSounds[path] = null;
+            return;
+        }
+        if (s == null) Console.Error.WriteLine(File.Exists(path) ? "warning: cannot load sound: " + path : "warning: sound not found: " + path);
+        baseSounds[path] = s;
     }
 
     /// <summary>Brings the native voices in line with the engine's sources for this frame.</summary>
@@ -141,6 +203,8 @@ public sealed class AudioMirror : IDisposable
             voice = null;
         }
         if (path == null) return;
+        // A voice, and the decoded sound under it, is made when the source first plays, not before.
+        if (voice == null && !source.isPlaying) return;
         if (voice == null)
         {
             if (BaseSound(path) is not { } sound) return;
@@ -206,6 +270,7 @@ public sealed class AudioMirror : IDisposable
             ReleaseLoop(source);
             voice = null;
         }
+        if (voice == null && !source.isPlaying) return;
         if (voice == null)
         {
             if (!File.Exists(path)) return;
@@ -293,6 +358,12 @@ public sealed class AudioMirror : IDisposable
     Sound? BaseSound(string path)
     {
         if (baseSounds.TryGetValue(path, out var s)) return s;
+        var pending = IndexOfDecoding(path);
+        if (pending >= 0)
+        {
+            FinishDecoding(pending);
+            return baseSounds[path];
+        }
         s = null;
         if (!File.Exists(path))
         {
@@ -373,6 +444,7 @@ public sealed class AudioMirror : IDisposable
             Raylib.UnloadSoundAlias(v.Sound);
         }
         oneShots.Clear();
+        while (decoding.Count > 0) FinishDecoding(decoding.Count - 1);
         foreach (var s in baseSounds.Values)
         {
             if (s is { } sound) Raylib.UnloadSound(sound);

@@ -5,6 +5,7 @@ using Vessoria.Engine;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using EngineTexture = Vessoria.Engine.Rendering.Texture2D;
 
 namespace Vessoria.Desktop;
 
@@ -34,6 +35,8 @@ public sealed class DesktopHost : IHostPlatform
     DrawListExecutor? executor;
     ScreenAwake? screenAwake;
     DrawList? lastList;
+    readonly List<EngineTexture> preparedPictures = new();
+    readonly List<AudioClip> preparedSounds = new();
     bool fullscreen, open, capturedLast;
     int windowedWidth, windowedHeight;
     double frameStart;
@@ -104,8 +107,27 @@ public sealed class DesktopHost : IHostPlatform
         runtime.Screen.Height = height;
         runtime.Screen.Fullscreen = fullscreen;
         sampler.Sample(runtime.Input, width, height);
+        PrepareAhead(runtime);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (sampler.WasPressed(Key.F11) || (alt && sampler.WasPressed(Key.Enter))) ToggleFullscreen(runtime);
+    }
+
+    /// <summary>
+    /// Hands what the game asked to have ready to the background decoders, and takes in a frame's share of
+    /// what they have finished: the next screen's pictures and sounds arrive while this one shows.
+    /// </summary>
+    void PrepareAhead(GameRuntime runtime)
+    {
+        if (runtime.Resources.PreparedCount > 0)
+        {
+            runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
+            foreach (var t in preparedPictures) executor!.Prepare(t);
+            foreach (var c in preparedSounds) audio?.Prepare(c);
+            preparedPictures.Clear();
+            preparedSounds.Clear();
+        }
+        executor!.UploadPrepared();
+        audio?.FinishPrepared();
     }
 
     public TiltControls ReadTiltControls() => Accelerometer.ReadControls(clock.Elapsed.TotalSeconds, sampler.WasPressed(Key.Space));
