@@ -45,6 +45,8 @@ public sealed class AudioMirror : IDisposable
 
     /// <summary>Clips longer than this are not decoded ahead, seconds: looping ones stream, others decode when played.</summary>
     const float PrepareMaxSeconds = 8f;
+    /// <summary>The device mixes 32-bit float samples.</summary>
+    const int DeviceSampleBits = 32;
 
     // The audio thread calls the processor; a static field keeps the delegate alive as long as it is attached.
     static AudioCallback<float>? processor;
@@ -59,6 +61,8 @@ public sealed class AudioMirror : IDisposable
     readonly HashSet<AudioSource> seen = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> gone = new();
     int lastOneShotId;
+    /// <summary>The device's sample rate and channels, learnt from the first sound handed to it; 0 until then.</summary>
+    int deviceRate, deviceChannels;
     bool suspended;
 
     /// <summary>RMS of the final mix over about the last 100 ms.</summary>
@@ -91,7 +95,20 @@ public sealed class AudioMirror : IDisposable
     {
         if (!Raylib.IsAudioDeviceReady() || clip is not { IsMissing: false, Path: { } path } || clip.length > PrepareMaxSeconds) return;
         if (baseSounds.ContainsKey(path) || IndexOfDecoding(path) >= 0) return;
-        decoding.Add((path, Task.Run(() => File.Exists(path) ? Raylib.LoadWave(path) : default)));
+        int rate = deviceRate, channels = deviceChannels;
+        decoding.Add((path, Task.Run(() => Decode(path, rate, channels))));
+    }
+
+    /// <summary>
+    /// Reads a sound file on a worker and, once the device's format is known, converts it to that format
+    /// there, so handing it to the device on the main thread is a copy.
+    /// </summary>
+    static Wave Decode(string path, int rate, int channels)
+    {
+        if (!File.Exists(path)) return default;
+        var wave = Raylib.LoadWave(path);
+        if (rate > 0 && channels > 0 && Raylib.IsWaveValid(wave)) Raylib.WaveFormat(ref wave, rate, DeviceSampleBits, channels);
+        return wave;
     }
 
     /// <summary>Sounds still decoding or waiting to be handed to the device.</summary>
@@ -130,7 +147,12 @@ public sealed class AudioMirror : IDisposable
             {
                 var loaded = Raylib.LoadSoundFromWave(wave);
                 Raylib.UnloadWave(wave);
-                if (loaded.FrameCount > 0) s = loaded;
+                if (loaded.FrameCount > 0)
+                {
+                    s = loaded;
+                    deviceRate = (int)loaded.Stream.SampleRate;
+                    deviceChannels = (int)loaded.Stream.Channels;
+                }
             }
         }
         catch (Exception e)

@@ -138,15 +138,23 @@ public sealed class DrawListExecutor : IDisposable
         var key = (c.Text!, c.Size.X, size, c.NoWrap, font.Texture.Id);
         if (wrapCache.TryGetValue(key, out var cached)) return cached;
         if (wrapCache.Count >= WrapCacheLimit) wrapCache.Clear();
-        var texts = c.NoWrap
-            ? new List<string>(c.Text!.Split('\n'))
-            : TextLayout.Wrap(c.Text!, c.Size.X, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        var lines = Layout(c.Text!, c.Size.X, c.NoWrap, font, size, spacing);
+        wrapCache[key] = lines;
+        return lines;
+    }
+
+    // Apart from the look-up: the measuring lambda's captures would otherwise be allocated on every call,
+    // cached or not.
+    static TextLine[] Layout(string text, float width, bool noWrap, RlFont font, float size, float spacing)
+    {
+        var texts = noWrap
+            ? new List<string>(text.Split('\n'))
+            : TextLayout.Wrap(text, width, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
         var lines = new TextLine[texts.Count];
         for (var i = 0; i < lines.Length; i++)
         {
             lines[i] = new TextLine(texts[i], texts[i].Length > 0 ? Raylib.MeasureTextEx(font, texts[i], size, spacing).X : 0f);
         }
-        wrapCache[key] = lines;
         return lines;
     }
 
