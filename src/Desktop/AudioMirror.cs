@@ -38,8 +38,8 @@ public sealed class AudioMirror : IDisposable
 
     sealed class OneShotVoice
     {
-        public required Sound Sound;
-        public required AudioSystem.OneShot Shot;
+        public Sound Sound;
+        public AudioSystem.OneShot? Shot;
         public bool Suspended;
     }
 
@@ -58,6 +58,8 @@ public sealed class AudioMirror : IDisposable
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, LoopVoice> loops = new(ReferenceEqualityComparer.Instance);
     readonly List<OneShotVoice> oneShots = new();
+    /// <summary>Finished one-shot voices, kept for the next one-shot, so playing one allocates nothing.</summary>
+    readonly Stack<OneShotVoice> spareOneShots = new();
     readonly HashSet<AudioSource> seen = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> gone = new();
     int lastOneShotId;
@@ -365,15 +367,21 @@ public sealed class AudioMirror : IDisposable
             var volume = shot.Source.mute ? 0f : Math.Clamp(shot.Volume * shot.Source.volume, 0f, 1f) * master;
             Raylib.SetSoundVolume(alias, volume);
             Raylib.PlaySound(alias);
-            oneShots.Add(new OneShotVoice { Sound = alias, Shot = shot });
+            var voice = spareOneShots.Count > 0 ? spareOneShots.Pop() : new OneShotVoice();
+            voice.Sound = alias;
+            voice.Shot = shot;
+            voice.Suspended = false;
+            oneShots.Add(voice);
         }
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
             var v = oneShots[i];
-            if (Raylib.IsSoundPlaying(v.Sound) && !v.Shot.Source.IsDestroyed) continue;
+            if (Raylib.IsSoundPlaying(v.Sound) && !v.Shot!.Source.IsDestroyed) continue;
             Raylib.StopSound(v.Sound);
             Raylib.UnloadSoundAlias(v.Sound);
             oneShots.RemoveAt(i);
+            v.Shot = null;
+            spareOneShots.Push(v);
         }
     }
 
