@@ -9,9 +9,13 @@ namespace Vessoria.Content;
 /// </summary>
 public static class ScreenPreparation
 {
-    /// <summary>From the start screen: the selection screen's pictures, the fruit, and the drink played last.</summary>
+    /// <summary>
+    /// From the start screen: its own backdrop (decoded while its first frame runs), the selection screen's
+    /// pictures, the fruit, and the drink played last.
+    /// </summary>
     public static void FromStart(ResourceStore res)
     {
+        res.Prepare(r => r.LoadTexture("Sprites/background.png"));
         res.PrepareFolder("Sprites/Ui");
         res.PrepareFolder("Sprites/Select");
         res.PrepareFolder("Sprites/Fruits");

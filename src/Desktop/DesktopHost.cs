@@ -58,12 +58,18 @@ public sealed class DesktopHost : IHostPlatform
 
     public bool Open(GameRuntime runtime, out string problem)
     {
-        if (!TryOpenWindow(out problem)) return false;
+        // The fonts the first screen uses are rasterised while the window and the sound device open.
+        var fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
+        if (!TryOpenWindow(out problem))
+        {
+            fontJobs.Dispose();
+            return false;
+        }
         open = true;
         audio = new AudioMirror();
         audio.Open();
         screenAwake = new ScreenAwake();
-        executor = new DrawListExecutor(options.FontPath);
+        executor = new DrawListExecutor(options.FontPath, fontJobs);
         rawButtons = X11ButtonWatcher.TryStart();
         sampler = new InputSampler(rawButtons);
         SetIcon();

@@ -25,6 +25,9 @@ public sealed class DrawListExecutor : IDisposable
 
     public DrawListExecutor(string defaultFontPath) => fonts = new FontCache(defaultFontPath);
 
+    /// <summary>Draws with the fonts <paramref name="preloaded"/> is rasterising (started before the window opened).</summary>
+    internal DrawListExecutor(string defaultFontPath, FontAtlasJobs preloaded) => fonts = new FontCache(defaultFontPath, preloaded);
+
     /// <summary>Draws every command of <paramref name="list"/> in order.</summary>
     public void Execute(DrawList list)
     {

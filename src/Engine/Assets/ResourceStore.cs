@@ -170,7 +170,17 @@ public sealed class ResourceStore(GameRuntime runtime)
         return c;
     }
 
-    public Font LoadFont(string path) => new(Path.GetFileNameWithoutExtension(path), FullPath(path));
+    readonly HashSet<string> fontFiles = new(StringComparer.Ordinal);
+
+    public Font LoadFont(string path)
+    {
+        var full = FullPath(path);
+        fontFiles.Add(full);
+        return new Font(Path.GetFileNameWithoutExtension(path), full);
+    }
+
+    /// <summary>Every font file loaded so far (full paths): what a platform can rasterise ahead.</summary>
+    public IReadOnlyCollection<string> FontFiles => fontFiles;
 
     /// <summary>Registers the code that builds the template found at a resource path.</summary>
     public void RegisterTemplate(string path, Func<GameObject> build) => templateBuilders[path] = build;
