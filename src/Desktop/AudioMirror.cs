@@ -55,6 +55,8 @@ public sealed class AudioMirror : IDisposable
     readonly Dictionary<string, Sound?> baseSounds = new(StringComparer.Ordinal);
     /// <summary>Sounds being decoded on workers, by path, in the order they were asked for.</summary>
     readonly List<(string Path, Task<Wave> Decoding)> decoding = new();
+    /// <summary>Cancelled on dispose: sounds not yet begun are then never decoded.</summary>
+    readonly CancellationTokenSource closing = new();
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, LoopVoice> loops = new(ReferenceEqualityComparer.Instance);
     readonly List<OneShotVoice> oneShots = new();
@@ -98,7 +100,8 @@ public sealed class AudioMirror : IDisposable
         if (!Raylib.IsAudioDeviceReady() || clip is not { IsMissing: false, Path: { } path } || clip.length > PrepareMaxSeconds) return;
         if (baseSounds.ContainsKey(path) || IndexOfDecoding(path) >= 0) return;
         int rate = deviceRate, channels = deviceChannels;
-        decoding.Add((path, Task.Run(() => Decode(path, rate, channels))));
+        var token = closing.Token;
+        decoding.Add((path, Task.Run(() => token.IsCancellationRequested ? default : Decode(path, rate, channels))));
     }
 
     /// <summary>
@@ -474,7 +477,20 @@ public sealed class AudioMirror : IDisposable
             Raylib.UnloadSoundAlias(v.Sound);
         }
         oneShots.Clear();
-        while (decoding.Count > 0) FinishDecoding(decoding.Count - 1);
+        closing.Cancel();
+        foreach (var (_, task) in decoding)
+        {
+            try
+            {
+                var wave = task.GetAwaiter().GetResult();
+                if (Raylib.IsWaveValid(wave)) Raylib.UnloadWave(wave);
+            }
+            catch (Exception)
+            {
+                // It failed: nothing to free.
+            }
+        }
+        decoding.Clear();
         foreach (var s in baseSounds.Values)
         {
             if (s is { } sound) Raylib.UnloadSound(sound);

@@ -34,6 +34,8 @@ sealed class TextureCache : IDisposable
 
     readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<Entry> decoding = new();
+    /// <summary>Cancelled on dispose: pictures not yet begun are then never decoded.</summary>
+    readonly CancellationTokenSource closing = new();
 
     /// <summary>Pictures still decoding or waiting for their upload.</summary>
     public int PendingCount => decoding.Count;
@@ -42,7 +44,8 @@ sealed class TextureCache : IDisposable
     public void Prepare(EngineTexture texture)
     {
         if (texture.IsMissing || texture.Pixels != null || texture.Path is not { } path || entries.ContainsKey(texture)) return;
-        var e = new Entry { Path = path, Decoding = Task.Run(() => Decode(path)) };
+        var token = closing.Token;
+        var e = new Entry { Path = path, Decoding = Task.Run(() => token.IsCancellationRequested ? default : Decode(path)) };
         entries.Add(texture, e);
         decoding.Add(e);
     }
@@ -199,6 +202,7 @@ sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        closing.Cancel();
         foreach (var e in entries.Values)
         {
             if (e.Decoding != null)
@@ -218,6 +222,7 @@ sealed class TextureCache : IDisposable
             if (e.Loaded) Raylib.UnloadTexture(e.Texture);
         }
         decoding.Clear();
+        closing.Dispose();
         entries.Clear();
     }
 }
