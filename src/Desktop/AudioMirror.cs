@@ -116,9 +116,6 @@ public sealed class AudioMirror : IDisposable
         return wave;
     }
 
-    /// <summary>Sounds still decoding or waiting to be handed to the device.</summary>
-    public int PendingCount => decoding.Count;
-
     /// <summary>Hands at most one decoded sound a frame to the device.</summary>
     public void FinishPrepared()
     {

@@ -76,9 +76,6 @@ public sealed class DrawListExecutor : IDisposable
     /// <summary>Uploads some of the pictures decoded in the background; called once a frame.</summary>
     public void UploadPrepared() => textures.UploadPrepared();
 
-    /// <summary>Pictures asked for ahead that are not on the GPU yet.</summary>
-    public int PendingPictures => textures.PendingCount;
-
     /// <summary>The width and height of one line of text, in pixels.</summary>
     public Vector2 MeasureText(Engine.Rendering.Font? font, string text, float size)
         => Raylib.MeasureTextEx(fonts.Get(font), text, size, Spacing(size));

@@ -37,9 +37,6 @@ sealed class TextureCache : IDisposable
     /// <summary>Cancelled on dispose: pictures not yet begun are then never decoded.</summary>
     readonly CancellationTokenSource closing = new();
 
-    /// <summary>Pictures still decoding or waiting for their upload.</summary>
-    public int PendingCount => decoding.Count;
-
     /// <summary>Starts decoding <paramref name="texture"/>'s file on a worker, unless it is loaded or on its way.</summary>
     public void Prepare(EngineTexture texture)
     {
