@@ -7,7 +7,7 @@ using Vessoria.Gameplay;
 
 namespace Vessoria.Content;
 
-public enum Shape { Circle, Box }
+public enum Shape { Circle, Box, Capsule }
 
 /// <summary>A kind of floating object: its picture, its body, and how heavy it is against the drink (1 floats level).</summary>
 public sealed record FloaterDef(string Tag, string Picture, float PixelsPerUnit, Shape Shape, Vector2 Size, float Density, Vector2 Offset = default, int Copies = 4);
@@ -38,7 +38,7 @@ public static class FruitCatalogue
         ["cherry", "lemon", "ice", "ice", "orange"],
     ];
 
-    public static readonly FloaterDef Straw = new("straw", "Sprites/Fruits/straw.png", 96f, Shape.Box, new(0.42f, 7.6f), 0.75f, Copies: 1);
+    public static readonly FloaterDef Straw = new("straw", "Sprites/Fruits/straw.png", 96f, Shape.Capsule, new(0.42f, 7.6f), 0.75f, Copies: 1);
     public static readonly FloaterDef Umbrella = new("umbrella", "Sprites/Fruits/umbrella.png", 128f, Shape.Box, new(1.2f, 1.1f), 0.3f, Copies: 1);
     public static readonly FloaterDef LimeWheel = new("lime", "Sprites/Fruits/lime_wheel.png", 116f, Shape.Circle, new(0.5f, 0), 0.6f, Copies: 1);
 
@@ -73,11 +73,15 @@ public static class FruitCatalogue
         body.AngularDamping = 0.6f;
         body.ContinuousCollision = false;
         body.SleepingAllowed = false;
-        Collider2D collider = def.Shape == Shape.Circle
-            ? go.AddComponent<CircleCollider2D>()
-            : go.AddComponent<BoxCollider2D>();
+        Collider2D collider = def.Shape switch
+        {
+            Shape.Circle => go.AddComponent<CircleCollider2D>(),
+            Shape.Capsule => go.AddComponent<CapsuleCollider2D>(),
+            _ => go.AddComponent<BoxCollider2D>(),
+        };
         if (collider is CircleCollider2D circle) circle.Radius = def.Size.X;
         if (collider is BoxCollider2D box) box.Size = def.Size;
+        if (collider is CapsuleCollider2D capsule) capsule.Size = def.Size;
         collider.Density = def.Density;
         collider.Offset = def.Offset;
         collider.Friction = 0.35f;

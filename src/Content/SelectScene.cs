@@ -59,6 +59,8 @@ public static class SelectScene
         }
 
         select.adpopup = OfferPopup(res, canvas, bold);
+        // Decoded in the background while this screen shows.
+        ScreenPreparation.FromSelect(res);
     }
 
     static void DrinkButton(Engine.Assets.ResourceStore res, GameObject canvas, Select select, int number, bool ru, Vector2 centre)

@@ -84,5 +84,7 @@ public static class StartScene
         menu.LicensButton = licence;
         menu.policyUrl = PolicyUrl;
         menu.selectScene = SelectScene.Name;
+        // Decoded in the background while this screen shows.
+        ScreenPreparation.FromStart(res);
     }
 }

@@ -38,22 +38,35 @@ public sealed class AudioMirror : IDisposable
 
     sealed class OneShotVoice
     {
-        public required Sound Sound;
-        public required AudioSystem.OneShot Shot;
+        public Sound Sound;
+        public AudioSystem.OneShot? Shot;
         public bool Suspended;
     }
+
+    /// <summary>Clips longer than this are not decoded ahead, seconds: looping ones stream, others decode when played.</summary>
+    const float PrepareMaxSeconds = 8f;
+    /// <summary>The device mixes 32-bit float samples.</summary>
+    const int DeviceSampleBits = 32;
 
     // The audio thread calls the processor; a static field keeps the delegate alive as long as it is attached.
     static AudioCallback<float>? processor;
     static readonly MixLevelMeter meter = new();
 
     readonly Dictionary<string, Sound?> baseSounds = new(StringComparer.Ordinal);
+    /// <summary>Sounds being decoded on workers, by path, in the order they were asked for.</summary>
+    readonly List<(string Path, Task<Wave> Decoding)> decoding = new();
+    /// <summary>Cancelled on dispose: sounds not yet begun are then never decoded.</summary>
+    readonly CancellationTokenSource closing = new();
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<AudioSource, LoopVoice> loops = new(ReferenceEqualityComparer.Instance);
     readonly List<OneShotVoice> oneShots = new();
+    /// <summary>Finished one-shot voices, kept for the next one-shot, so playing one allocates nothing.</summary>
+    readonly Stack<OneShotVoice> spareOneShots = new();
     readonly HashSet<AudioSource> seen = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> gone = new();
     int lastOneShotId;
+    /// <summary>The device's sample rate and channels, learnt from the first sound handed to it; 0 until then.</summary>
+    int deviceRate, deviceChannels;
     bool suspended;
 
     /// <summary>RMS of the final mix over about the last 100 ms.</summary>
@@ -79,6 +92,79 @@ public sealed class AudioMirror : IDisposable
             processor = static buffer => meter.Add(buffer);
             Raylib.AttachAudioMixedProcessor(processor);
         }
+    }
+
+    /// <summary>Starts decoding <paramref name="clip"/> on a worker, so its first play does not wait for it.</summary>
+    public void Prepare(AudioClip clip)
+    {
+        if (!Raylib.IsAudioDeviceReady() || clip is not { IsMissing: false, Path: { } path } || clip.length > PrepareMaxSeconds) return;
+        if (baseSounds.ContainsKey(path) || IndexOfDecoding(path) >= 0) return;
+        int rate = deviceRate, channels = deviceChannels;
+        var token = closing.Token;
+        decoding.Add((path, Task.Run(() => token.IsCancellationRequested ? default : Decode(path, rate, channels))));
+    }
+
+    /// <summary>
+    /// Reads a sound file on a worker and, once the device's format is known, converts it to that format
+    /// there, so handing it to the device on the main thread is a copy.
+    /// </summary>
+    static Wave Decode(string path, int rate, int channels)
+    {
+        if (!File.Exists(path)) return default;
+        var wave = Raylib.LoadWave(path);
+        if (rate > 0 && channels > 0 && Raylib.IsWaveValid(wave)) Raylib.WaveFormat(ref wave, rate, DeviceSampleBits, channels);
+        return wave;
+    }
+
+    /// <summary>Hands at most one decoded sound a frame to the device.</summary>
+    public void FinishPrepared()
+    {
+        for (var i = 0; i < decoding.Count; i++)
+        {
+            if (!decoding[i].Decoding.IsCompleted) continue;
+            FinishDecoding(i);
+            return;
+        }
+    }
+
+    int IndexOfDecoding(string path)
+    {
+        for (var i = 0; i < decoding.Count; i++)
+        {
+            if (decoding[i].Path == path) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Makes the decoded sound at <paramref name="index"/> a base sound, waiting for its worker if need be.</summary>
+    void FinishDecoding(int index)
+    {
+        var (path, task) = decoding[index];
+        decoding.RemoveAt(index);
+        Sound? s = null;
+        try
+        {
+            var wave = task.GetAwaiter().GetResult();
+            if (Raylib.IsWaveValid(wave))
+            {
+                var loaded = Raylib.LoadSoundFromWave(wave);
+                Raylib.UnloadWave(wave);
+                if (loaded.FrameCount > 0)
+                {
+                    s = loaded;
+                    deviceRate = (int)loaded.Stream.SampleRate;
+                    deviceChannels = (int)loaded.Stream.Channels;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("warning: cannot load sound: " + path + " (" + e.Message + ")");
+            baseSounds[path] = null;
+            return;
+        }
+        if (s == null) Console.Error.WriteLine(File.Exists(path) ? "warning: cannot load sound: " + path : "warning: sound not found: " + path);
+        baseSounds[path] = s;
     }
 
     /// <summary>Brings the native voices in line with the engine's sources for this frame.</summary>
@@ -141,6 +227,8 @@ public sealed class AudioMirror : IDisposable
             voice = null;
         }
         if (path == null) return;
+        // A voice, and the decoded sound under it, is made when the source first plays, not before.
+        if (voice == null && !source.isPlaying) return;
         if (voice == null)
         {
             if (BaseSound(path) is not { } sound) return;
@@ -206,6 +294,7 @@ public sealed class AudioMirror : IDisposable
             ReleaseLoop(source);
             voice = null;
         }
+        if (voice == null && !source.isPlaying) return;
         if (voice == null)
         {
             if (!File.Exists(path)) return;
@@ -278,21 +367,33 @@ public sealed class AudioMirror : IDisposable
             var volume = shot.Source.mute ? 0f : Math.Clamp(shot.Volume * shot.Source.volume, 0f, 1f) * master;
             Raylib.SetSoundVolume(alias, volume);
             Raylib.PlaySound(alias);
-            oneShots.Add(new OneShotVoice { Sound = alias, Shot = shot });
+            var voice = spareOneShots.Count > 0 ? spareOneShots.Pop() : new OneShotVoice();
+            voice.Sound = alias;
+            voice.Shot = shot;
+            voice.Suspended = false;
+            oneShots.Add(voice);
         }
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
             var v = oneShots[i];
-            if (Raylib.IsSoundPlaying(v.Sound) && !v.Shot.Source.IsDestroyed) continue;
+            if (Raylib.IsSoundPlaying(v.Sound) && !v.Shot!.Source.IsDestroyed) continue;
             Raylib.StopSound(v.Sound);
             Raylib.UnloadSoundAlias(v.Sound);
             oneShots.RemoveAt(i);
+            v.Shot = null;
+            spareOneShots.Push(v);
         }
     }
 
     Sound? BaseSound(string path)
     {
         if (baseSounds.TryGetValue(path, out var s)) return s;
+        var pending = IndexOfDecoding(path);
+        if (pending >= 0)
+        {
+            FinishDecoding(pending);
+            return baseSounds[path];
+        }
         s = null;
         if (!File.Exists(path))
         {
@@ -373,6 +474,20 @@ public sealed class AudioMirror : IDisposable
             Raylib.UnloadSoundAlias(v.Sound);
         }
         oneShots.Clear();
+        closing.Cancel();
+        foreach (var (_, task) in decoding)
+        {
+            try
+            {
+                var wave = task.GetAwaiter().GetResult();
+                if (Raylib.IsWaveValid(wave)) Raylib.UnloadWave(wave);
+            }
+            catch (Exception)
+            {
+                // It failed: nothing to free.
+            }
+        }
+        decoding.Clear();
         foreach (var s in baseSounds.Values)
         {
             if (s is { } sound) Raylib.UnloadSound(sound);

@@ -5,6 +5,7 @@ using Vessoria.Engine;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using EngineTexture = Vessoria.Engine.Rendering.Texture2D;
 
 namespace Vessoria.Desktop;
 
@@ -35,6 +36,8 @@ public sealed class DesktopHost : IHostPlatform
     DrawListExecutor? executor;
     ScreenAwake? screenAwake;
     DrawList? lastList;
+    readonly List<EngineTexture> preparedPictures = new();
+    readonly List<AudioClip> preparedSounds = new();
     bool fullscreen, open, capturedLast;
     int windowedWidth, windowedHeight;
     double frameStart;
@@ -60,12 +63,18 @@ public sealed class DesktopHost : IHostPlatform
     public bool Open(GameRuntime runtime, out string problem)
     {
         NativeLogs.Install(runtime.Log);
-        if (!TryOpenWindow(out problem)) return false;
+        // The fonts the first screen uses are rasterised while the window and the sound device open.
+        var fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
+        if (!TryOpenWindow(out problem))
+        {
+            fontJobs.Dispose();
+            return false;
+        }
         open = true;
         audio = new AudioMirror();
         audio.Open();
         screenAwake = new ScreenAwake(runtime.Log);
-        executor = new DrawListExecutor(options.FontPath);
+        executor = new DrawListExecutor(options.FontPath, fontJobs);
         TextMeasure.Use(runtime, executor);
         rawButtons = X11ButtonWatcher.TryStart();
         sampler = new InputSampler(rawButtons);
@@ -111,8 +120,27 @@ public sealed class DesktopHost : IHostPlatform
         runtime.Screen.Height = height;
         runtime.Screen.Fullscreen = fullscreen;
         sampler.Sample(runtime.Input, width, height);
+        PrepareAhead(runtime);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (sampler.WasPressed(Key.F11) || (alt && sampler.WasPressed(Key.Enter))) ToggleFullscreen(runtime);
+    }
+
+    /// <summary>
+    /// Hands what the game asked to have ready to the background decoders, and takes in a frame's share of
+    /// what they have finished: the next screen's pictures and sounds arrive while this one shows.
+    /// </summary>
+    void PrepareAhead(GameRuntime runtime)
+    {
+        if (runtime.Resources.PreparedCount > 0)
+        {
+            runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
+            foreach (var t in preparedPictures) executor!.Prepare(t);
+            foreach (var c in preparedSounds) audio?.Prepare(c);
+            preparedPictures.Clear();
+            preparedSounds.Clear();
+        }
+        executor!.UploadPrepared();
+        audio?.FinishPrepared();
     }
 
     public TiltControls ReadTiltControls() => Accelerometer.ReadControls(clock.Elapsed.TotalSeconds, sampler.WasPressed(Key.Space));

@@ -25,6 +25,9 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
 
     public DrawListExecutor(string defaultFontPath) => fonts = new FontCache(defaultFontPath);
 
+    /// <summary>Draws with the fonts <paramref name="preloaded"/> is rasterising (started before the window opened).</summary>
+    internal DrawListExecutor(string defaultFontPath, FontAtlasJobs preloaded) => fonts = new FontCache(defaultFontPath, preloaded);
+
     /// <summary>Draws every command of <paramref name="list"/> in order.</summary>
     public void Execute(DrawList list)
     {
@@ -67,6 +70,12 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
         }
         textures.Sweep();
     }
+
+    /// <summary>Starts decoding a picture in the background ahead of its first draw.</summary>
+    public void Prepare(Engine.Rendering.Texture2D texture) => textures.Prepare(texture);
+
+    /// <summary>Uploads some of the pictures decoded in the background; called once a frame.</summary>
+    public void UploadPrepared() => textures.UploadPrepared();
 
     /// <summary>The width and height of one line of text, in pixels.</summary>
     public Vector2 MeasureText(Engine.Rendering.Font? font, string text, float size)
@@ -134,15 +143,23 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
         var key = (c.Text!, c.Size.X, size, c.NoWrap, font.Texture.Id);
         if (wrapCache.TryGetValue(key, out var cached)) return cached;
         if (wrapCache.Count >= WrapCacheLimit) wrapCache.Clear();
-        var texts = c.NoWrap
-            ? new List<string>(c.Text!.Split('\n'))
-            : TextLayout.Wrap(c.Text!, c.Size.X, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        var lines = Layout(c.Text!, c.Size.X, c.NoWrap, font, size, spacing);
+        wrapCache[key] = lines;
+        return lines;
+    }
+
+    // Apart from the look-up: the measuring lambda's captures would otherwise be allocated on every call,
+    // cached or not.
+    static TextLine[] Layout(string text, float width, bool noWrap, RlFont font, float size, float spacing)
+    {
+        var texts = noWrap
+            ? new List<string>(text.Split('\n'))
+            : TextLayout.Wrap(text, width, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
         var lines = new TextLine[texts.Count];
         for (var i = 0; i < lines.Length; i++)
         {
             lines[i] = new TextLine(texts[i], texts[i].Length > 0 ? Raylib.MeasureTextEx(font, texts[i], size, spacing).X : 0f);
         }
-        wrapCache[key] = lines;
         return lines;
     }
 

@@ -23,7 +23,16 @@ sealed class FontCache : IDisposable
     RlFont? defaultFont;
     bool defaultResolved;
 
-    public FontCache(string defaultPath) => this.defaultPath = Normalise(defaultPath);
+    readonly FontAtlasJobs? jobs;
+
+    public FontCache(string defaultPath, FontAtlasJobs? jobs = null)
+    {
+        this.defaultPath = Normalise(defaultPath);
+        this.jobs = jobs;
+    }
+
+    /// <summary>Starts rasterising the default font and <paramref name="others"/> on workers, before any window exists.</summary>
+    public static FontAtlasJobs Preload(string defaultPath, IEnumerable<string> others) => new(others.Prepend(defaultPath).Select(Normalise).Distinct(), BaseSize, Codepoints);
 
     /// <summary>The font for <paramref name="font"/>, or the default font for null or an unloadable file.</summary>
     public RlFont Get(Engine.Rendering.Font? font)
@@ -79,10 +88,10 @@ sealed class FontCache : IDisposable
         }
     }
 
-    static RlFont? TryLoad(string path)
+    RlFont? TryLoad(string path)
     {
         if (!File.Exists(path)) return null;
-        var f = Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
+        var f = jobs?.Take(path, BaseSize) ?? Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
         if (f.GlyphCount == 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             return null;
@@ -114,6 +123,7 @@ sealed class FontCache : IDisposable
             if (f is { } font && unloaded.Add(font.Texture.Id)) Raylib.UnloadFont(font);
         }
         byPath.Clear();
+        jobs?.Dispose();
         defaultFont = null;
         defaultResolved = false;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using EngineTexture = Vessoria.Engine.Rendering.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
@@ -7,6 +8,8 @@ namespace Vessoria.Desktop;
 /// <summary>
 /// The GPU copy of each engine texture: files are loaded once, pixel textures are uploaded again when
 /// their version changes. A texture that cannot be loaded is remembered as missing and draws nothing.
+/// Pictures asked for ahead (<see cref="Prepare"/>) are decoded on worker threads, their mipmaps built there
+/// too, and uploaded a few a frame (<see cref="UploadPrepared"/>); one drawn before its turn is finished at once.
 /// </summary>
 sealed class TextureCache : IDisposable
 {
@@ -14,6 +17,8 @@ sealed class TextureCache : IDisposable
     const int MipmapMinSide = 512;
     /// <summary>Drawn at under this share of its size on either side, a picture counts as shrunk.</summary>
     const float ShrunkShare = 0.75f;
+    /// <summary>Uploading decoded pictures stops for the frame once it has taken this long, milliseconds (one always goes).</summary>
+    const double UploadBudgetMs = 1.5;
 
     sealed class Entry
     {
@@ -22,11 +27,93 @@ sealed class TextureCache : IDisposable
         public int Version = -1;
         /// <summary>Large enough to need mipmaps when shrunk, and not yet given them.</summary>
         public bool WantsMipmaps;
+        /// <summary>The picture being decoded on a worker, until it is uploaded.</summary>
+        public Task<Image>? Decoding;
+        public string? Path;
     }
 
     readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     // Textures made in code (camera pictures come and go), checked for release after each frame.
     readonly List<EngineTexture> pixelTextures = new();
+    readonly List<Entry> decoding = new();
+    /// <summary>Cancelled on dispose: pictures not yet begun are then never decoded.</summary>
+    readonly CancellationTokenSource closing = new();
+
+    /// <summary>Starts decoding <paramref name="texture"/>'s file on a worker, unless it is loaded or on its way.</summary>
+    public void Prepare(EngineTexture texture)
+    {
+        if (texture.IsMissing || texture.Pixels != null || texture.Path is not { } path || entries.ContainsKey(texture)) return;
+        var token = closing.Token;
+        var e = new Entry { Path = path, Decoding = Task.Run(() => token.IsCancellationRequested ? default : Decode(path)) };
+        entries.Add(texture, e);
+        decoding.Add(e);
+    }
+
+    /// <summary>Uploads decoded pictures until this frame's share of time is spent.</summary>
+    public void UploadPrepared()
+    {
+        if (decoding.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < decoding.Count;)
+        {
+            var e = decoding[i];
+            if (!e.Decoding!.IsCompleted)
+            {
+                i++;
+                continue;
+            }
+            decoding.RemoveAt(i);
+            Finish(e);
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMs) break;
+        }
+    }
+
+    /// <summary>
+    /// Reads and decodes a picture file (a worker's part: no GPU calls), with its mipmaps when it is large
+    /// enough to be drawn shrunk. An image without data means the file could not be read.
+    /// </summary>
+    static Image Decode(string path)
+    {
+        if (!File.Exists(path)) return default;
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) return default;
+        if (Math.Max(image.Width, image.Height) >= MipmapMinSide) Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    /// <summary>Uploads a decoded picture, waiting for its worker if it is not done.</summary>
+    static unsafe void Finish(Entry e)
+    {
+        var task = e.Decoding!;
+        e.Decoding = null;
+        Image image;
+        try
+        {
+            image = task.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("warning: cannot load picture: " + e.Path + " (" + ex.Message + ")");
+            return;
+        }
+        if (image.Data == null)
+        {
+            Console.Error.WriteLine(File.Exists(e.Path) ? "warning: cannot load picture: " + e.Path : "warning: picture not found: " + e.Path);
+            return;
+        }
+        var t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (t.Id == 0)
+        {
+            Console.Error.WriteLine("warning: cannot load picture: " + e.Path);
+            return;
+        }
+        Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        e.WantsMipmaps = t.Mipmaps <= 1 && Math.Max(t.Width, t.Height) >= MipmapMinSide;
+        e.Texture = t;
+        e.Loaded = true;
+    }
 
     /// <summary>
     /// The GPU texture for drawing <paramref name="texture"/> at <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/>
@@ -58,6 +145,11 @@ sealed class TextureCache : IDisposable
             entries.Add(texture, e);
             if (texture.Pixels == null) LoadFile(texture, e);
             else pixelTextures.Add(texture);
+        }
+        else if (e.Decoding != null)
+        {
+            decoding.Remove(e);
+            Finish(e);
         }
         if (texture.Pixels != null && e.Version != texture.Version) Upload(texture, e);
         return e.Loaded ? e.Texture : null;
@@ -122,10 +214,27 @@ sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        closing.Cancel();
         foreach (var e in entries.Values)
         {
+            if (e.Decoding != null)
+            {
+                // Decoded images live in native memory: wait for each worker and free what it made.
+                try
+                {
+                    var image = e.Decoding.GetAwaiter().GetResult();
+                    if (Raylib.IsImageValid(image)) Raylib.UnloadImage(image);
+                }
+                catch (Exception)
+                {
+                    // It failed: nothing to free.
+                }
+                e.Decoding = null;
+            }
             if (e.Loaded) Raylib.UnloadTexture(e.Texture);
         }
+        decoding.Clear();
+        closing.Dispose();
         entries.Clear();
         pixelTextures.Clear();
     }

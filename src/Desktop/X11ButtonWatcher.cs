@@ -19,11 +19,19 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
     readonly Thread? thread;
     readonly long[] presses = new long[8];
     volatile bool stopping;
+    /// <summary>A pipe whose write end wakes the thread at once when the watcher is disposed (-1 without one).</summary>
+    readonly int wakeRead = -1, wakeWrite = -1;
 
     X11ButtonWatcher(IntPtr display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
+        var fds = stackalloc int[2];
+        if (pipe(fds) == 0)
+        {
+            wakeRead = fds[0];
+            wakeWrite = fds[1];
+        }
         thread = new Thread(Run) { IsBackground = true, Name = "X11 raw buttons" };
         thread.Start();
     }
@@ -68,11 +76,14 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
 
     void Run()
     {
-        var fd = new PollFd { Fd = XConnectionNumber(display), Events = 1 };
+        var fds = stackalloc PollFd[2];
+        fds[0] = new PollFd { Fd = XConnectionNumber(display), Events = 1 };
+        fds[1] = new PollFd { Fd = wakeRead, Events = 1 };
+        var count = wakeRead >= 0 ? 2u : 1u;
         var ev = stackalloc byte[192];
         while (!stopping)
         {
-            if (XPending(display) == 0 && poll(&fd, 1, PollTimeoutMs) <= 0) continue;
+            if (XPending(display) == 0 && poll(fds, count, PollTimeoutMs) <= 0) continue;
             while (!stopping && XPending(display) > 0)
             {
                 XNextEvent(display, ev);
@@ -92,8 +103,15 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
     public void Dispose()
     {
         stopping = true;
+        if (wakeWrite >= 0)
+        {
+            byte one = 1;
+            _ = write(wakeWrite, &one, 1);
+        }
         thread?.Join();
         XCloseDisplay(display);
+        if (wakeRead >= 0) close(wakeRead);
+        if (wakeWrite >= 0) close(wakeWrite);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -140,4 +158,7 @@ internal sealed unsafe class X11ButtonWatcher : IDisposable
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, nuint window, XIEventMask* masks, int count);
     [DllImport("libc", SetLastError = true)] static extern int poll(PollFd* fds, nuint count, int timeout);
+    [DllImport("libc", SetLastError = true)] static extern int pipe(int* fds);
+    [DllImport("libc", SetLastError = true)] static extern nint write(int fd, byte* buffer, nuint count);
+    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
 }

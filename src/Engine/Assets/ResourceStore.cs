@@ -8,6 +8,8 @@ namespace Vessoria.Engine.Assets;
 /// <summary>
 /// Assets by path: pictures, sounds, texts and fonts from the assets folder, and object templates registered by
 /// code. A missing file is reported once in the log and stands in as an empty asset; it never stops the game.
+/// A screen can ask for what a later one will show (<see cref="Prepare"/>): the platform then decodes those
+/// pictures and sounds in the background, so the later screen does not wait for them on its first frame.
 /// </summary>
 public sealed class ResourceStore(GameRuntime runtime)
 {
@@ -23,6 +25,73 @@ public sealed class ResourceStore(GameRuntime runtime)
 
     /// <summary>Extensions tried, in order, for a text asset named without one ("Localization").</summary>
     static readonly string[] TextExtensions = [".xml", ".txt", ".json"];
+    /// <summary>The pictures and sounds each template's parts use, noted while it was built.</summary>
+    readonly Dictionary<string, List<object>> templateAssets = new();
+    readonly HashSet<object> requested = new(ReferenceEqualityComparer.Instance);
+    readonly List<Texture2D> preparedTextures = new();
+    readonly List<AudioClip> preparedClips = new();
+    /// <summary>Where the assets loaded right now are noted, while a preparation or a template build runs.</summary>
+    List<object>? noting;
+
+    /// <summary>Pictures and sounds asked for ahead and not yet taken by the platform.</summary>
+    public int PreparedCount => preparedTextures.Count + preparedClips.Count;
+
+    /// <summary>
+    /// Asks the platform to get ready, in the background, every file-backed picture and sound that
+    /// <paramref name="loads"/> loads (templates it loads count with all their parts). Each is asked for once.
+    /// </summary>
+    public void Prepare(Action<ResourceStore> loads)
+    {
+        var outer = noting;
+        var noted = new List<object>();
+        noting = noted;
+        try
+        {
+            loads(this);
+        }
+        finally
+        {
+            noting = outer;
+        }
+        outer?.AddRange(noted);
+        foreach (var asset in noted)
+        {
+            if (!requested.Add(asset)) continue;
+            if (asset is Texture2D { IsMissing: false, Path: not null } t) preparedTextures.Add(t);
+            else if (asset is AudioClip { IsMissing: false, Path: not null } c) preparedClips.Add(c);
+        }
+    }
+
+    /// <summary>Prepares every picture and sound directly inside <paramref name="folder"/> (relative to <see cref="Root"/>).</summary>
+    public void PrepareFolder(string folder) => Prepare(res =>
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(FullPath(folder));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            runtime.Log.Error("Cannot list the assets in " + folder + ": " + e.Message);
+            return;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var relative = Path.Combine(folder, Path.GetFileName(file));
+            if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) res.LoadTexture(relative);
+            else if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) res.LoadClip(relative);
+        }
+    });
+
+    /// <summary>Moves the pictures and sounds asked for since the last call into the two lists.</summary>
+    public void TakePrepared(List<Texture2D> pictures, List<AudioClip> sounds)
+    {
+        pictures.AddRange(preparedTextures);
+        sounds.AddRange(preparedClips);
+        preparedTextures.Clear();
+        preparedClips.Clear();
+    }
 
     /// <summary>The folder that asset paths are relative to.</summary>
     public string Root { get; set; } = AppContext.BaseDirectory;
@@ -31,7 +100,11 @@ public sealed class ResourceStore(GameRuntime runtime)
 
     public Texture2D LoadTexture(string path)
     {
-        if (textures.TryGetValue(path, out var t)) return t;
+        if (textures.TryGetValue(path, out var t))
+        {
+            noting?.Add(t);
+            return t;
+        }
         var full = FullPath(path);
         Span<byte> head = stackalloc byte[32];
         var ok = false;
@@ -55,6 +128,7 @@ public sealed class ResourceStore(GameRuntime runtime)
             t = new Texture2D(Path.GetFileNameWithoutExtension(path), w, h, full);
         }
         textures[path] = t;
+        noting?.Add(t);
         return t;
     }
 
@@ -63,7 +137,11 @@ public sealed class ResourceStore(GameRuntime runtime)
     {
         var p = pivot ?? new Vector2(0.5f, 0.5f);
         var key = path + "|" + pixelsPerUnit + "|" + p.X + "," + p.Y;
-        if (sprites.TryGetValue(key, out var s)) return s;
+        if (sprites.TryGetValue(key, out var s))
+        {
+            noting?.Add(s.texture);
+            return s;
+        }
         s = new Sprite(LoadTexture(path), pixelsPerUnit, p, name: Path.GetFileNameWithoutExtension(path));
         sprites[key] = s;
         return s;
@@ -71,7 +149,11 @@ public sealed class ResourceStore(GameRuntime runtime)
 
     public AudioClip LoadClip(string path)
     {
-        if (clips.TryGetValue(path, out var c)) return c;
+        if (clips.TryGetValue(path, out var c))
+        {
+            noting?.Add(c);
+            return c;
+        }
         var full = FullPath(path);
         var name = Path.GetFileNameWithoutExtension(path);
         try
@@ -91,6 +173,7 @@ public sealed class ResourceStore(GameRuntime runtime)
             c = new AudioClip(name, 0f) { IsMissing = true };
         }
         clips[path] = c;
+        noting?.Add(c);
         return c;
     }
 
@@ -130,7 +213,17 @@ public sealed class ResourceStore(GameRuntime runtime)
         return full + TextExtensions[0];
     }
 
-    public Font LoadFont(string path) => new(Path.GetFileNameWithoutExtension(path), FullPath(path));
+    readonly HashSet<string> fontFiles = new(StringComparer.Ordinal);
+
+    public Font LoadFont(string path)
+    {
+        var full = FullPath(path);
+        fontFiles.Add(full);
+        return new Font(Path.GetFileNameWithoutExtension(path), full);
+    }
+
+    /// <summary>Every font file loaded so far (full paths): what a platform can rasterise ahead.</summary>
+    public IReadOnlyCollection<string> FontFiles => fontFiles;
 
     /// <summary>Registers the code that builds the template found at a resource path.</summary>
     public void RegisterTemplate(string path, Func<GameObject> build) => templateBuilders[path] = build;
@@ -140,15 +233,31 @@ public sealed class ResourceStore(GameRuntime runtime)
     /// <summary>The template at a path, built on first use; null (and logged) when there is none.</summary>
     public GameObject? Load(string path)
     {
-        if (templates.TryGetValue(path, out var t)) return t;
+        if (templates.TryGetValue(path, out var t))
+        {
+            if (noting != null && templateAssets.TryGetValue(path, out var used)) noting.AddRange(used);
+            return t;
+        }
         if (!templateBuilders.TryGetValue(path, out var build))
         {
             runtime.Log.Error("No template at resource path " + path);
             return null;
         }
-        t = build();
+        var outer = noting;
+        var assets = new List<object>();
+        noting = assets;
+        try
+        {
+            t = build();
+        }
+        finally
+        {
+            noting = outer;
+        }
         if (!t.IsTemplate) throw new InvalidOperationException("A template builder must make its object with Templates.Create: " + path);
         templates[path] = t;
+        templateAssets[path] = assets;
+        outer?.AddRange(assets);
         return t;
     }
 }

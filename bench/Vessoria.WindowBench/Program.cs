@@ -1,0 +1,34 @@
+using Vessoria.WindowBench;
+
+// The game in a real window (run it under xvfb-run on a machine without a display), against a bare
+// Raylib-cs program of the same window size drawing the same list:
+//   tour                  the scripted Start → Select → Game → back → Select → Game run: every frame's time
+//                         and allocations, and the frames over twice the median once the first scene shows
+//   compare [ROUNDS]      rendered game frames (frames 200–599 of the game scene) against the bare loop
+//                         drawing that scene's list, interleaved, ROUNDS times (5); medians and the ratio
+//   startup GAME [ROUNDS] whole processes, interleaved: GAME --frames 1 against the bare hello window
+//   frames FILE           (a round of compare) the game scene's frames; writes its last list to FILE
+try
+{
+    return args.Length == 0 ? Usage() : args[0] switch
+    {
+        "tour" => TourRun.Run(),
+        "frames" when args.Length >= 2 => GameFrames.Run(args[1]),
+        "compare" => Rounds.Compare(Count(args, 1)),
+        "startup" when args.Length >= 2 => Rounds.Startup(args[1], Count(args, 2)),
+        _ => Usage(),
+    };
+}
+catch (BenchFailed e)
+{
+    Console.Error.WriteLine("error: " + e.Message);
+    return 1;
+}
+
+static int Count(string[] args, int index) => args.Length > index && int.TryParse(args[index], out var n) && n > 0 ? n : 5;
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Vessoria.WindowBench tour | compare [ROUNDS] | startup GAME_EXECUTABLE [ROUNDS] | frames LIST_FILE");
+    return 2;
+}

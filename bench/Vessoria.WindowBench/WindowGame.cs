@@ -1,0 +1,45 @@
+using Vessoria.Content;
+using Vessoria.Desktop;
+using Vessoria.Engine;
+using Vessoria.Engine.Devices;
+using Vessoria.Services.Ads;
+
+namespace Vessoria.WindowBench;
+
+/// <summary>
+/// The real game in a 540 × 960 window with frames uncapped, run frame by frame so each frame's work and
+/// allocations can be read: the work is the game's own frame time (from the end of its wait to its sound).
+/// </summary>
+sealed class WindowGame : IDisposable
+{
+    public const int Width = 540, Height = 960;
+    const int Seed = 7;
+
+    public readonly GameRuntime Runtime;
+    public readonly GameHost Host;
+    readonly DesktopHost platform;
+
+    public WindowGame(string scene, InputScript? script, int drink)
+    {
+        Runtime = GameBoot.Boot(new BootSettings { Seed = Seed, Ads = AdFill.Offline, Drink = drink }, scene);
+        platform = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, FrameCap = 0, Title = "Vessoria.WindowBench" });
+        Host = new GameHost(Runtime, platform, new HostOptions { Script = script });
+        if (!platform.Open(Runtime, out var problem)) throw new BenchFailed("cannot open a window: " + problem);
+    }
+
+    /// <summary>Runs one frame; false once the game has quit.</summary>
+    public bool Frame(out double milliseconds, out long allocated)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var ran = Host.RunFrame();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        milliseconds = Runtime.FrameMilliseconds;
+        return ran;
+    }
+
+    public void Dispose()
+    {
+        platform.Close(Runtime);
+        Runtime.Dispose();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Vessoria.Engine;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
+using EngineColor = Vessoria.Engine.Rendering.Color;
+
+namespace Vessoria.Desktop.Tests;
+
+/// <summary>A settled frame in a real window allocates nothing: drawing labels, pictures and shapes included.</summary>
+[Collection(nameof(WindowCollection))]
+public sealed class WindowFrameAllocationTests : IDisposable
+{
+    readonly GameRuntime runtime = new(randomSeed: 3);
+
+    public void Dispose() => runtime.Dispose();
+
+    /// <summary>Two wrapped labels, a one-line label, a rounded panel and a clip: what a screen's interface draws.</summary>
+    sealed class Labels : IOverlay
+    {
+        public int OverlayOrder => 10;
+
+        public void Draw(DrawList list, ScreenInfo screen)
+        {
+            list.AddRoundedRect(new Vector2(10, 10), new Vector2(300, 120), 16, new EngineColor(0, 0, 0, 0.5f));
+            list.AddText(null, "A label long enough to be wrapped over more than one line", new Vector2(20, 20), new Vector2(200, 100), 18, EngineColor.white, TextAlign.Center);
+            list.AddText(null, "Вторая строка, тоже длинная", new Vector2(20, 140), new Vector2(150, 100), 16, EngineColor.white, TextAlign.Left);
+            list.AddText(null, "42", new Vector2(250, 20), new Vector2(50, 30), 24, EngineColor.white, TextAlign.Right, TextVerticalAlign.Middle);
+        }
+    }
+
+    [Fact]
+    public void Settled_window_frames_allocate_nothing()
+    {
+        Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        runtime.Scenes.Register("Test", _ =>
+        {
+            new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            var pixels = new byte[8 * 8 * 4];
+            Array.Fill(pixels, (byte)200);
+            var texture = new Texture2D("grey", 8, 8);
+            texture.SetPixels(pixels, 8, 8);
+            new GameObject("Square").AddComponent<SpriteRenderer>().sprite = new Sprite(texture, pixelsPerUnit: 4f);
+        });
+        runtime.LoadFirstScene("Test");
+        runtime.Overlays.Add(new Labels());
+        const int settle = 10, counted = 30;
+        var bytes = new long[settle + counted];
+        long before = 0;
+        var host = new GameHost(runtime, new DesktopHost(new DesktopOptions { AccelerometerMode = AccelerometerMode.None, FrameCap = 0 }), new HostOptions
+        {
+            MaxFrames = settle + counted,
+            FixedDelta = 1 / 60.0,
+            BeforeFrame = _ => before = GC.GetAllocatedBytesForCurrentThread(),
+            AfterFrame = i => bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before,
+        });
+        Assert.Equal(GameHost.ExitOk, host.Run());
+        Assert.All(bytes[settle..], b => Assert.Equal(0, b));
+    }
+}
