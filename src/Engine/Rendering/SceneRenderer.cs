@@ -19,6 +19,7 @@ public sealed class SceneRenderer(GameRuntime runtime)
         public int Order, Index;
         public SpriteRenderer? Sprite;
         public ParticleEmitter? Emitter;
+        public PointSprites? Points;
     }
 
     public void Build(DrawList list)
@@ -70,6 +71,11 @@ public sealed class SceneRenderer(GameRuntime runtime)
             if (pe.sprite == null || pe.ParticleCount == 0 || (cam.cullingMask & (1 << pe.gameObject.layer)) == 0) continue;
             items.Add(new DrawItem { Order = pe.sortingOrder, Index = int.MaxValue, Emitter = pe });
         }
+        foreach (var ps in runtime.World.PointSprites)
+        {
+            if (ps.sprite == null || ps.Count == 0 || (cam.cullingMask & (1 << ps.gameObject.layer)) == 0) continue;
+            items.Add(new DrawItem { Order = ps.sortingOrder, Index = int.MaxValue, Points = ps });
+        }
         items.Sort(byOrder);
 
         cam.transform.GetDrawPose(alpha, out var camPos, out var camRot, out _);
@@ -77,8 +83,9 @@ public sealed class SceneRenderer(GameRuntime runtime)
         var centre = new Vector2(view.x + view.width / 2f, view.y + view.height / 2f);
         foreach (var item in items)
         {
-            if (item.Sprite != null) DrawSprite(item.Sprite, list, camPos, camRot, ppu, centre, alpha);
-            else DrawParticles(item.Emitter!, list, camPos, camRot, ppu, centre, alpha);
+            if (item.Sprite != null) DrawSprite(item.Sprite, list, camPos, camRot, ppu, centre, alpha, view);
+            else if (item.Emitter != null) DrawParticles(item.Emitter, list, camPos, camRot, ppu, centre, alpha);
+            else DrawPoints(item.Points!, list, camPos, camRot, ppu, centre);
         }
     }
 
@@ -88,13 +95,20 @@ public sealed class SceneRenderer(GameRuntime runtime)
         return new Vector2(centre.X + r.X * ppu, centre.Y - r.Y * ppu);
     }
 
-    static void DrawSprite(SpriteRenderer sr, DrawList list, Vector3 camPos, float camRot, float ppu, Vector2 centre, float alpha)
+    static void DrawSprite(SpriteRenderer sr, DrawList list, Vector3 camPos, float camRot, float ppu, Vector2 centre, float alpha, Rect view)
     {
         var sprite = sr.sprite!;
         sr.transform.GetDrawPose(alpha, out var pos, out var rot, out var scale);
+        pos += new Vector3(sr.drawOffset, 0);
         var size = sr.size ?? sprite.Size;
         var w = size.X * scale.X * ppu;
         var h = size.Y * scale.Y * ppu;
+        var tint = sr.material?.Tint ?? Color.white;
+        if (sr.columnLift is { Length: > 0 } lift)
+        {
+            DrawColumns(sr, lift, list, pos, rot, scale, camPos, camRot, ppu, centre, view, sr.color * tint);
+            return;
+        }
         ref var c = ref list.Add(DrawKind.Sprite);
         c.Texture = sprite.texture;
         var src = sprite.rect;
@@ -105,9 +119,85 @@ public sealed class SceneRenderer(GameRuntime runtime)
         c.Size = new Vector2(MathF.Abs(w), MathF.Abs(h));
         c.Origin = new Vector2(sprite.pivot.X * c.Size.X, (1 - sprite.pivot.Y) * c.Size.Y);
         c.Rotation = -(rot - camRot);
-        var tint = sr.material?.Tint ?? Color.white;
         c.Color = sr.color * tint;
         c.Blend = sr.material?.Blend ?? BlendMode.Alpha;
+    }
+
+    /// <summary>
+    /// A sprite in vertical slices, each lifted along the object's y by its column's value; a slice wholly
+    /// outside the view is left out. Each slice is drawn a pixel wider than its share so no seam shows.
+    /// </summary>
+    static void DrawColumns(SpriteRenderer sr, float[] lift, DrawList list, Vector3 pos, float rot, Vector3 scale,
+        Vector3 camPos, float camRot, float ppu, Vector2 centre, Rect view, Color color)
+    {
+        var sprite = sr.sprite!;
+        var size = sr.size ?? sprite.Size;
+        var w = MathF.Abs(size.X * scale.X);
+        var h = MathF.Abs(size.Y * scale.Y);
+        var n = lift.Length;
+        var colWorld = w / n;
+        var src = sprite.rect;
+        var colSrc = src.width / n;
+        var screenRot = -(rot - camRot);
+        // Screen directions of the object's x and y axes, pixels per world unit.
+        var ax = Transform.Rotate(Vector2.UnitX, rot - camRot);
+        var ux = new Vector2(ax.X, -ax.Y) * ppu;
+        var uy = new Vector2(-ax.Y, -ax.X) * ppu;
+        var left = -sprite.pivot.X * w;
+        var top = (1 - sprite.pivot.Y) * h;
+        var anchorScreen = ToScreen(pos, camPos, camRot, ppu, centre);
+        var blend = sr.material?.Blend ?? BlendMode.Alpha;
+        var colPixels = colWorld * ppu + 1f;
+        for (var i = 0; i < n; i++)
+        {
+            var x0 = left + i * colWorld;
+            var yTop = top + lift[i] * scale.Y;
+            // The slice's top-left corner on screen; the others follow along the object's axes.
+            var tl = anchorScreen + ux * x0 + uy * yTop;
+            var tr = tl + ux * colWorld;
+            var bl = tl - uy * h;
+            var br = tr - uy * h;
+            if (Outside(tl, tr, bl, br, view)) continue;
+            ref var c = ref list.Add(DrawKind.Sprite);
+            c.Texture = sprite.texture;
+            var sx = sr.flipX ? src.x + src.width - (i + 1) * colSrc : src.x + i * colSrc;
+            c.Source = new Rect(sx, src.y, sr.flipX ? -colSrc : colSrc, sr.flipY ? -src.height : src.height);
+            c.Position = tl;
+            c.Size = new Vector2(colPixels, h * ppu);
+            c.Origin = Vector2.Zero;
+            c.Rotation = screenRot;
+            c.Color = color;
+            c.Blend = blend;
+        }
+    }
+
+    static bool Outside(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rect view)
+    {
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX < view.x || minX > view.x + view.width || maxY < view.y || minY > view.y + view.height;
+    }
+
+    static void DrawPoints(PointSprites ps, DrawList list, Vector3 camPos, float camRot, float ppu, Vector2 centre)
+    {
+        var sprite = ps.sprite!;
+        var blend = ps.additive ? BlendMode.Additive : BlendMode.Alpha;
+        foreach (ref var p in ps.Points)
+        {
+            if (p.Color.a <= 0) continue;
+            var size = p.Size * ppu;
+            ref var c = ref list.Add(DrawKind.Sprite);
+            c.Texture = sprite.texture;
+            c.Source = sprite.rect;
+            c.Position = ToScreen(new Vector3(p.Position, 0), camPos, camRot, ppu, centre);
+            c.Size = size;
+            c.Origin = size / 2;
+            c.Rotation = -(p.Rotation - camRot);
+            c.Color = p.Color;
+            c.Blend = blend;
+        }
     }
 
     static void DrawParticles(ParticleEmitter pe, DrawList list, Vector3 camPos, float camRot, float ppu, Vector2 centre, float alpha)

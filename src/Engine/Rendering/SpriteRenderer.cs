@@ -19,6 +19,14 @@ public sealed class SpriteRenderer : Component
     /// <summary>When set, the sprite is stretched to this size in world units instead of its own.</summary>
     public Vector2? size;
 
+    /// <summary>
+    /// When set, the sprite is drawn as this many equal vertical slices, each lifted along the object's own y
+    /// by its value in world units: a liquid's top that follows a wave. Slices outside the view are not drawn.
+    /// </summary>
+    public float[]? columnLift;
+    /// <summary>Shifts the drawn sprite by this much in world units, leaving the object where it is (a float bobbing on a wave).</summary>
+    public Vector2 drawOffset;
+
     internal int drawIndex;
 
     public Vector2 WorldSize
