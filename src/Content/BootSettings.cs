@@ -23,6 +23,8 @@ public sealed record BootSettings
     public string Language { get; init; } = "en";
     /// <summary>The drink to pour, when not the default.</summary>
     public int? Drink { get; init; }
+    /// <summary>Whether the drink's surface lives (waves, stream, fizz, splashes, its small sounds); the drink's numbers are the same either way.</summary>
+    public bool LiquidLayer { get; init; } = true;
     /// <summary>Tests: a component's failure fails the test instead of being logged.</summary>
     public bool RethrowComponentErrors { get; init; }
 

@@ -125,7 +125,8 @@ public sealed class SceneRenderer(GameRuntime runtime)
 
     /// <summary>
     /// A sprite in vertical slices, each lifted along the object's y by its column's value; a slice wholly
-    /// outside the view is left out. Each slice is drawn a pixel wider than its share so no seam shows.
+    /// outside the view is left out. Slices meet edge to edge: an overlap would show as a line through a
+    /// see-through liquid.
     /// </summary>
     static void DrawColumns(SpriteRenderer sr, float[] lift, DrawList list, Vector3 pos, float rot, Vector3 scale,
         Vector3 camPos, float camRot, float ppu, Vector2 centre, Rect view, Color color)
@@ -147,7 +148,7 @@ public sealed class SceneRenderer(GameRuntime runtime)
         var top = (1 - sprite.pivot.Y) * h;
         var anchorScreen = ToScreen(pos, camPos, camRot, ppu, centre);
         var blend = sr.material?.Blend ?? BlendMode.Alpha;
-        var colPixels = colWorld * ppu + 1f;
+        var colPixels = colWorld * ppu;
         for (var i = 0; i < n; i++)
         {
             var x0 = left + i * colWorld;
