@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria.Tests;
 
@@ -6,14 +7,18 @@ namespace Vessoria.Tests;
 [Collection(GameRuns.Name)]
 public class HostRunTests
 {
-    /// <summary>A key held by a script for 22 frames of 1/60 s turns the device 120°/s × 0.367 s ≈ 44°.</summary>
+    /// <summary>
+    /// A key held by a script for 22 frames of 1/60 s turns the device as a real key held as long would: a
+    /// nudge, then ever faster; let go, it eases back upright.
+    /// </summary>
     internal static void AssertHeldKeyTurnsTheGlass(IReadOnlyList<JsonElement> trace)
     {
+        var held = new TiltModel();
+        for (var i = 0; i < 22; i++) held.Step(1f / 60, new TiltControls { TurnRight = true });
         var tilt = trace.Max(f => f.GetProperty("tilt").GetDouble());
-        Assert.InRange(tilt, 42.5, 45.5);
+        Assert.InRange(tilt, held.Tilt - 0.5, held.Tilt + 0.5);
         var glass = trace.Where(f => f.TryGetProperty("drink", out _)).Min(f => f.GetProperty("drink").GetProperty("angle").GetDouble());
-        Assert.True(glass < -30, "the glass did not follow the device: " + glass + "°");
-        // Let go, the device eases back upright.
+        Assert.True(glass < -0.7 * held.Tilt, "the glass did not follow the device: " + glass + "°");
         Assert.InRange(trace[^1].GetProperty("tilt").GetDouble(), -1, 1);
     }
 

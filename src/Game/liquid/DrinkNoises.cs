@@ -23,11 +23,18 @@ public sealed class DrinkNoises
     const string IceTag = "ice";
     const int TouchesKept = 6;
 
-    readonly Dictionary<Rigidbody2D, Rigidbody2D?[]> touching = new(32);
+    readonly Dictionary<Rigidbody2D, Ice> ice = new(32);
     readonly List<Rigidbody2D> scratch = new(8);
     readonly Func<string, float, bool> play;
     double lastKnock = double.NegativeInfinity, lastIceKnock = double.NegativeInfinity, lastGlassKnock = double.NegativeInfinity;
     double nextGulp, burpAt = double.NaN, lastBurp = double.NegativeInfinity;
+
+    /// <summary>What an ice cube touched and how fast it moved at the last look: a contact is solved by the time it is seen.</summary>
+    sealed class Ice
+    {
+        public readonly Rigidbody2D?[] Touching = new Rigidbody2D?[TouchesKept];
+        public System.Numerics.Vector2 Velocity;
+    }
 
     /// <summary>Sounds are handed to <paramref name="play"/> (name, volume 0..1), which says whether one played.</summary>
     public DrinkNoises(Func<string, float, bool> play) => this.play = play;
@@ -47,18 +54,20 @@ public sealed class DrinkNoises
             if (body.BodyType != RigidbodyType2D.Dynamic || body.gameObject.tag != IceTag) continue;
             scratch.Clear();
             body.GetTouching(scratch);
-            if (!touching.TryGetValue(body, out var before))
+            if (!ice.TryGetValue(body, out var state))
             {
-                before = new Rigidbody2D?[TouchesKept];
-                touching[body] = before;
+                state = new Ice { Velocity = body.Velocity };
+                ice[body] = state;
             }
+            var before = state.Touching;
             for (var k = 0; k < scratch.Count; k++)
             {
                 var other = scratch[k];
                 if (Array.IndexOf(before, other) >= 0) continue;
                 var onGlass = other == walls;
                 if (!onGlass && other.gameObject.tag != IceTag) continue;
-                var speed = (body.Velocity - other.Velocity).Length();
+                var otherVelocity = onGlass ? other.Velocity : ice.TryGetValue(other, out var o) ? o.Velocity : other.Velocity;
+                var speed = (state.Velocity - otherVelocity).Length();
                 if (speed > bestSpeed)
                 {
                     bestSpeed = speed;
@@ -67,6 +76,11 @@ public sealed class DrinkNoises
             }
             Array.Clear(before);
             for (var k = 0; k < scratch.Count && k < TouchesKept; k++) before[k] = scratch[k];
+        }
+        // The speeds for the next look, once every cube's contacts have been judged by this look's.
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (ice.TryGetValue(bodies[i], out var state)) state.Velocity = bodies[i].Velocity;
         }
         if (bestSpeed < KnockSpeed || time - lastKnock < KnockGap) return;
         if (time - (bestOnGlass ? lastGlassKnock : lastIceKnock) < SameKnockGap) return;

@@ -35,6 +35,8 @@ public sealed class FizzBubbles
     }
 
     public int Count { get; private set; }
+    /// <summary>Bubbles made since the start.</summary>
+    public int Made { get; private set; }
     /// <summary>Bubbles holding on to an object now.</summary>
     public int Clinging
     {
@@ -114,6 +116,7 @@ public sealed class FizzBubbles
                 b.Cling = MinCling + (MaxCling - MinCling) * random.NextSingle();
                 hosts[Count] = host;
                 Count++;
+                Made++;
                 return;
             }
         }
@@ -127,6 +130,7 @@ public sealed class FizzBubbles
             if (!glass.Contains(p, 0.15f) || y > glass.SurfaceY - 0.2f) continue;
             b.Position = p;
             Count++;
+            Made++;
             return;
         }
     }

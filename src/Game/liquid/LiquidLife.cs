@@ -26,7 +26,7 @@ public sealed class LiquidLife : Component
     /// <summary>While filling, the pour lands this often, and this hard.</summary>
     const float PourSplashSeconds = 0.12f, PourSplashStrength = 0.9f;
     /// <summary>A thing whose centre goes under the surface faster than this has landed, world units per second.</summary>
-    const float LandingSpeed = 1.2f;
+    const float LandingSpeed = 2.5f;
     /// <summary>Below this, waves are too small to see and the liquid is drawn whole.</summary>
     const float FlatEnough = 0.004f;
     /// <summary>Seconds for a beer's head to thin from full to its thinnest, and its thinnest as a share of full.</summary>
@@ -53,14 +53,14 @@ public sealed class LiquidLife : Component
     readonly float[] lift = new float[Columns];
     readonly Rigidbody2D[] floaters = new Rigidbody2D[MaxFloaters];
     readonly Dictionary<Rigidbody2D, float> lastHeight = new(32);
-    SurfaceWaves waves = null!;
+    SurfaceWaves waves = new(Columns, -8f, 16f);
     readonly PourStream stream = new();
     readonly FizzBubbles bubbles = new();
     readonly SplashRings splashes = new();
     DrinkNoises noises = null!;
     Func<string, float, bool> playSound = null!;
     Random random = null!;
-    float lastTurnSpeed, pourSplashTimer;
+    float lastTurnSpeed, pourSplashTimer, lastLevel;
     float head = 1f;
     Vector2 surfaceSize;
     bool wasEmpty, ranOut, started;
@@ -129,7 +129,9 @@ public sealed class LiquidLife : Component
         }
 
         var floaterCount = WatchFloaters(glass, d, now);
-        var losing = d.bandwidth > 0 && d.space > 0 && d.relativeSpace > 0 ? (0.8f * d.bandwidth + 0.2f) * d.outflowRate : 0f;
+        // The drink's own rule for running out, as it applied it this frame, to the level it had.
+        var losing = d.bandwidth > 0 && d.space > 0 && lastLevel > 0 ? MathF.Min((0.8f * d.bandwidth + 0.2f) * d.outflowRate, lastLevel / dt) : 0f;
+        lastLevel = d.relativeSpace;
         stream.Step(dt, glass, d, losing, d.bandwidth, waves, liquidColour, random);
         if (stream.Running) ranOut = true;
         if (fizz > 0) bubbles.Step(dt, glass, waves, fizz, Drink.isFilling.Value, floaters, floaterCount, random);
