@@ -9,9 +9,9 @@ internal sealed class BenchGame
     public readonly GameRuntime Runtime;
     public readonly GameHost Host;
 
-    public BenchGame(int drink)
+    public BenchGame(int drink, bool liquidLayer = true)
     {
-        Runtime = GameBoot.Boot(new BootSettings { Seed = 12345, Drink = drink }, "Game");
+        Runtime = GameBoot.Boot(new BootSettings { Seed = 12345, Drink = drink, LiquidLayer = liquidLayer }, "Game");
         Host = new GameHost(Runtime, new HeadlessPlatform { Paced = false }, new HostOptions { FixedDelta = 1.0 / 60 });
     }
 
