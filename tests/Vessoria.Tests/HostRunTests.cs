@@ -47,4 +47,30 @@ public class HostRunTests
         var times = drops.Select(f => Math.Round(f.GetProperty("time").GetDouble() - start, 6)).ToArray();
         Assert.Equal([0.3, 0.6, 0.9], times);
     }
+
+    [Fact]
+    public void With_the_keys_alone_the_glass_is_held_at_30_60_and_100_degrees_for_five_seconds_each()
+    {
+        using var run = new RunGame();
+        var script = run.Script(
+            "238 keydown LeftShift",
+            "240 keydown Right", "284 keyup Right",
+            "584 keydown Right", "628 keyup Right",
+            "928 keydown Right", "981 keyup Right",
+            "1290 keyup LeftShift");
+        Assert.Equal(0, run.Run("--headless", "--frames", "1500", "--dt", "0.0166667", "--scene", "Game", "--seed", "3",
+            "--input", script, "--trace", run.TracePath));
+        var trace = run.Trace();
+        foreach (var (from, degrees) in new[] { (284, 30.0), (628, 60.0), (981, 100.0) })
+        {
+            for (var f = from; f < from + 300; f++)
+            {
+                Assert.InRange(trace[f].GetProperty("tilt").GetDouble(), degrees, degrees + 1.5);
+                // The glass has caught up with the device a moment after the key was let go, and stays.
+                if (f >= from + 30) Assert.InRange(trace[f].GetProperty("drink").GetProperty("angle").GetDouble(), -degrees - 1.5, -degrees + 0.5);
+            }
+        }
+        // Shift let go, the glass eases back upright.
+        Assert.InRange(trace[^1].GetProperty("tilt").GetDouble(), 0, 1);
+    }
 }

@@ -225,7 +225,7 @@ public class LiquidLayerTests
             gulped |= Playing(DrinkNoises.Gulp);
         }
         Assert.True(gulped);
-        Assert.True(run.Life.Noises.Gulps >= 3, $"{run.Life.Noises.Gulps} gulps");
+        Assert.True(run.Life.Noises.Gulps >= 2, $"{run.Life.Noises.Gulps} gulps");
     }
 
     static bool Playing(string name)

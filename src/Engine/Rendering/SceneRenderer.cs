@@ -124,9 +124,9 @@ public sealed class SceneRenderer(GameRuntime runtime)
     }
 
     /// <summary>
-    /// A sprite in vertical slices, each lifted along the object's y by its column's value; a slice wholly
-    /// outside the view is left out. Slices meet edge to edge: an overlap would show as a line through a
-    /// see-through liquid.
+    /// A sprite in vertical slices whose tops follow the lifted points, the bottom edge left straight; neighbours
+    /// share their corners exactly, so no seam or overlap shows through a see-through liquid. A slice wholly
+    /// outside the view is left out.
     /// </summary>
     static void DrawColumns(SpriteRenderer sr, float[] lift, DrawList list, Vector3 pos, float rot, Vector3 scale,
         Vector3 camPos, float camRot, float ppu, Vector2 centre, Rect view, Color color)
@@ -135,40 +135,42 @@ public sealed class SceneRenderer(GameRuntime runtime)
         var size = sr.size ?? sprite.Size;
         var w = MathF.Abs(size.X * scale.X);
         var h = MathF.Abs(size.Y * scale.Y);
-        var n = lift.Length;
+        var n = lift.Length - 1;
+        if (n < 1) return;
         var colWorld = w / n;
         var src = sprite.rect;
         var colSrc = src.width / n;
-        var screenRot = -(rot - camRot);
         // Screen directions of the object's x and y axes, pixels per world unit.
         var ax = Transform.Rotate(Vector2.UnitX, rot - camRot);
         var ux = new Vector2(ax.X, -ax.Y) * ppu;
         var uy = new Vector2(-ax.Y, -ax.X) * ppu;
         var left = -sprite.pivot.X * w;
         var top = (1 - sprite.pivot.Y) * h;
-        var anchorScreen = ToScreen(pos, camPos, camRot, ppu, centre);
+        var bottom = top - h;
+        var anchor = ToScreen(pos, camPos, camRot, ppu, centre);
         var blend = sr.material?.Blend ?? BlendMode.Alpha;
-        var colPixels = colWorld * ppu;
+        var tl = anchor + ux * left + uy * (top + lift[0] * scale.Y);
+        var bl = anchor + ux * left + uy * bottom;
         for (var i = 0; i < n; i++)
         {
-            var x0 = left + i * colWorld;
-            var yTop = top + lift[i] * scale.Y;
-            // The slice's top-left corner on screen; the others follow along the object's axes.
-            var tl = anchorScreen + ux * x0 + uy * yTop;
-            var tr = tl + ux * colWorld;
-            var bl = tl - uy * h;
-            var br = tr - uy * h;
-            if (Outside(tl, tr, bl, br, view)) continue;
-            ref var c = ref list.Add(DrawKind.Sprite);
-            c.Texture = sprite.texture;
-            var sx = sr.flipX ? src.x + src.width - (i + 1) * colSrc : src.x + i * colSrc;
-            c.Source = new Rect(sx, src.y, sr.flipX ? -colSrc : colSrc, sr.flipY ? -src.height : src.height);
-            c.Position = tl;
-            c.Size = new Vector2(colPixels, h * ppu);
-            c.Origin = Vector2.Zero;
-            c.Rotation = screenRot;
-            c.Color = color;
-            c.Blend = blend;
+            var x1 = left + (i + 1) * colWorld;
+            var tr = anchor + ux * x1 + uy * (top + lift[i + 1] * scale.Y);
+            var br = anchor + ux * x1 + uy * bottom;
+            if (!Outside(tl, tr, bl, br, view))
+            {
+                ref var c = ref list.Add(DrawKind.Quad);
+                c.Texture = sprite.texture;
+                var sx = sr.flipX ? src.x + src.width - i * colSrc : src.x + i * colSrc;
+                c.Source = new Rect(sx, sr.flipY ? src.y + src.height : src.y, sr.flipX ? -colSrc : colSrc, sr.flipY ? -src.height : src.height);
+                c.Position = tl;
+                c.Corner1 = tr;
+                c.Corner2 = br;
+                c.Corner3 = bl;
+                c.Color = color;
+                c.Blend = blend;
+            }
+            tl = tr;
+            bl = br;
         }
     }
 

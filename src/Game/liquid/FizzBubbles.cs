@@ -11,16 +11,16 @@ namespace Vessoria.Gameplay;
 /// </summary>
 public sealed class FizzBubbles
 {
-    public const int Capacity = 160;
+    public const int Capacity = 200;
     /// <summary>Bubbles a second at rest, for a drink of fizz 1.</summary>
-    public const float RestRate = 7f;
+    public const float RestRate = 14f;
     /// <summary>How many times the rest rate a shake brings, fading over <see cref="BoostSeconds"/>.</summary>
     const float ShakeBoost = 6f, DropBoost = 2.5f, PourBoost = 3f;
     const float BoostSeconds = 4f;
     /// <summary>Share of new bubbles that form on a floating object while one is under the surface.</summary>
     const float ClingShare = 0.35f;
     const float MinCling = 0.5f, MaxCling = 1.6f;
-    const float MinSize = 0.05f, MaxSize = 0.15f;
+    const float MinSize = 0.06f, MaxSize = 0.18f;
     /// <summary>Rising speed, world units per second.</summary>
     const float MinRise = 0.5f, MaxRise = 1.4f;
 
@@ -99,7 +99,7 @@ public sealed class FizzBubbles
     void Spawn(in GlassFrame glass, Rigidbody2D[] floaters, int floaterCount, Random random)
     {
         ref var b = ref bubbles[Count];
-        b.Size = MinSize + (MaxSize - MinSize) * random.NextSingle() * random.NextSingle();
+        b.Size = MinSize + (MaxSize - MinSize) * random.NextSingle();
         b.Rise = MinRise + (MaxRise - MinRise) * random.NextSingle();
         b.Phase = random.NextSingle() * MathF.Tau;
         b.Age = 0;

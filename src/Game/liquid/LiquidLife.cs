@@ -14,8 +14,8 @@ namespace Vessoria.Gameplay;
 /// </summary>
 public sealed class LiquidLife : Component
 {
-    /// <summary>Nodes of the wave chain, and slices each liquid picture is drawn in.</summary>
-    public const int Columns = 64;
+    /// <summary>Slices each liquid picture is drawn in; the wave chain has a node at each slice's edge.</summary>
+    public const int Columns = 96;
     /// <summary>Node speed per degree per second of change in the glass's turning speed, world units per second per unit of distance.</summary>
     const float TipPerTurnChange = 0.0012f;
     /// <summary>The same change raises the surface at the wall it pushes against, world units per second per degree per second.</summary>
@@ -50,10 +50,10 @@ public sealed class LiquidLife : Component
     /// <summary>The surface line carries a head of foam.</summary>
     public bool foam;
 
-    readonly float[] lift = new float[Columns];
+    readonly float[] lift = new float[Columns + 1];
     readonly Rigidbody2D[] floaters = new Rigidbody2D[MaxFloaters];
     readonly Dictionary<Rigidbody2D, float> lastHeight = new(32);
-    SurfaceWaves waves = new(Columns, -8f, 16f);
+    SurfaceWaves waves = new(Columns + 1, -8f, 16f);
     readonly PourStream stream = new();
     readonly FizzBubbles bubbles = new();
     readonly SplashRings splashes = new();
@@ -81,8 +81,8 @@ public sealed class LiquidLife : Component
             return;
         }
         var width = body?.size?.X ?? body?.sprite?.Size.X ?? 16f;
-        // Nodes at the slices' centres, so each slice is lifted by exactly its node.
-        waves = new SurfaceWaves(Columns, -width / 2 + width / Columns / 2, width - width / Columns);
+        // A node at every slice's edge, across the liquid picture's whole width.
+        waves = new SurfaceWaves(Columns + 1, -width / 2, width);
         // A stream of its own: the game's random draws (which fruit drops, and where) are left as they are.
         random = new Random(unchecked(Runtime.Seed * 31 + 17));
         playSound = Play;
@@ -124,7 +124,7 @@ public sealed class LiquidLife : Component
         }
         else
         {
-            for (var i = 0; i < Columns; i++) lift[i] = waves.Heights[i];
+            waves.Heights.CopyTo(lift);
             SetLift(lift);
         }
 
@@ -161,8 +161,8 @@ public sealed class LiquidLife : Component
             {
                 var push = Math.Clamp(change * WallPerTurnChange, -MaxTurnPush, MaxTurnPush);
                 var cx = glass.Centre.X;
-                waves.Splash(right - cx, push, 0.7f);
-                waves.Splash(left - cx, -push, 0.7f);
+                waves.Splash(right - cx, push, 1.2f);
+                waves.Splash(left - cx, -push, 1.2f);
             }
         }
         if (d.isShaked)

@@ -32,7 +32,7 @@ public sealed class PourStream
     int currentCount, drips;
     float streamDebt, currentDebt, sinceStop;
     bool wasRunning;
-    Vector2 lastRim, lastOutward;
+    Vector2 lastRim, lastLip, lastOutward;
 
     /// <summary>Whether liquid is leaving the glass now.</summary>
     public bool Running { get; private set; }
@@ -51,9 +51,10 @@ public sealed class PourStream
     {
         Running = levelPerSecond > 0;
         RunningSeconds = Running ? RunningSeconds + dt : 0;
-        if (Running && FindRim(glass, drink, out var rim, out var along))
+        if (Running && FindRim(glass, drink, out var rim, out var lip))
         {
             lastRim = rim;
+            lastLip = lip;
             lastOutward = glass.AxisY;
             var size = StreamSizeTrickle + (StreamSizeFull - StreamSizeTrickle) * opening;
             streamDebt += levelPerSecond * StreamDropsPerLevel * dt;
@@ -62,7 +63,7 @@ public sealed class PourStream
                 streamDebt -= 1;
                 StreamDropsMade++;
                 // Out through the opening, over the rim's whole spilling stretch.
-                var from = rim + along * (random.NextSingle() * opening * glass.HalfWidth * 0.8f);
+                var from = Vector2.Lerp(rim, lip, random.NextSingle());
                 var speed = 0.8f + 2.2f * opening;
                 var v = glass.AxisY * speed + new Vector2((random.NextSingle() - 0.5f) * 0.5f, (random.NextSingle() - 0.5f) * 0.3f);
                 falling.Add(from, v, size * (0.75f + 0.5f * random.NextSingle()), 3f, colour);
@@ -71,9 +72,10 @@ public sealed class PourStream
             while (currentDebt >= 1 && currentCount < CurrentCapacity)
             {
                 currentDebt -= 1;
-                var inward = MathF.Sign(glass.Centre.X - rim.X);
+                // Along the surface toward the lip, where the surface meets the rim.
+                var inward = MathF.Sign(glass.Centre.X - lip.X);
                 if (inward == 0) inward = 1;
-                currentPos[currentCount] = new Vector2(rim.X + inward * (0.2f + random.NextSingle() * CurrentReach), glass.SurfaceY);
+                currentPos[currentCount] = new Vector2(lip.X + inward * (0.2f + random.NextSingle() * CurrentReach), glass.SurfaceY);
                 currentSize[currentCount] = size * (0.6f + 0.5f * random.NextSingle());
                 currentCount++;
             }
@@ -94,7 +96,7 @@ public sealed class PourStream
             {
                 if (dripTimes[i] < 0 || dripTimes[i] > sinceStop) continue;
                 dripTimes[i] = -1;
-                falling.Add(lastRim + lastOutward * 0.05f, lastOutward * 0.3f, StreamSizeTrickle * (0.6f + 0.4f * random.NextSingle()), 3f, colour);
+                falling.Add(lastLip + lastOutward * 0.05f, lastOutward * 0.3f, StreamSizeTrickle * (0.6f + 0.4f * random.NextSingle()), 3f, colour);
             }
             if (sinceStop > DripSeconds) drips = 0;
         }
@@ -102,13 +104,13 @@ public sealed class PourStream
         falling.Step(dt, glass.MinY - 2f);
     }
 
-    /// <summary>Moves the current toward the rim; what reaches it goes over as a stream drop.</summary>
+    /// <summary>Moves the current toward the lip; what reaches it goes over as a stream drop.</summary>
     void StepCurrent(float dt, in GlassFrame glass, SurfaceWaves waves, Color colour)
     {
         for (var i = 0; i < currentCount; i++)
         {
             ref var p = ref currentPos[i];
-            var toRim = lastRim.X - p.X;
+            var toRim = lastLip.X - p.X;
             var distance = MathF.Abs(toRim);
             var speed = CurrentSpeedFar + (CurrentSpeedNear - CurrentSpeedFar) / (1f + distance);
             var step = MathF.Sign(toRim) * MathF.Min(distance, speed * dt);
@@ -123,8 +125,11 @@ public sealed class PourStream
         }
     }
 
-    /// <summary>The lower corner of the top edge and the direction along that edge toward the other one.</summary>
-    static bool FindRim(in GlassFrame glass, Drink drink, out Vector2 rim, out Vector2 along)
+    /// <summary>
+    /// The spilling stretch of the rim: from the lower corner of the top edge to the lip, where the level
+    /// surface crosses the top edge (the whole edge when the surface is over both corners).
+    /// </summary>
+    static bool FindRim(in GlassFrame glass, Drink drink, out Vector2 rim, out Vector2 lip)
     {
         var rt = drink.points[2].point.Position;
         var lt = drink.points[3].point.Position;
@@ -132,23 +137,25 @@ public sealed class PourStream
         var l = new Vector2(lt.X, lt.Y);
         rim = r.Y <= l.Y ? r : l;
         var other = r.Y <= l.Y ? l : r;
-        var edge = other - rim;
-        var length = edge.Length();
-        along = length > 1e-5f ? edge / length : glass.AxisX;
-        return length > 1e-5f;
+        var rise = other.Y - rim.Y;
+        var t = rise > 1e-5f ? Math.Clamp((glass.SurfaceY - rim.Y) / rise, 0f, 1f) : 1f;
+        lip = Vector2.Lerp(rim, other, t);
+        return (other - rim).LengthSquared() > 1e-10f;
     }
 
     /// <summary>Adds the current and the stream to <paramref name="sprites"/>.</summary>
     public void Draw(PointSprites sprites, Color colour)
     {
-        var sheen = Color.Lerp(colour, Color.white, 0.3f);
+        // The hurrying liquid catches the light: paler than the drink, more so the nearer the lip.
+        var sheen = Color.Lerp(colour, Color.white, 0.35f);
         for (var i = 0; i < currentCount; i++)
         {
             ref var p = ref sprites.Add();
             p.Position = currentPos[i];
-            p.Size = new Vector2(currentSize[i] * 2.2f, currentSize[i] * 0.7f);
+            var near = Math.Clamp(1f - MathF.Abs(lastLip.X - currentPos[i].X) / CurrentReach, 0f, 1f);
+            p.Size = new Vector2(currentSize[i] * (2.4f + 1.6f * near), currentSize[i] * (0.7f + 0.5f * near));
             p.Rotation = 0;
-            p.Color = sheen;
+            p.Color = Color.Lerp(sheen, Color.white, 0.25f * near).WithAlpha(0.55f + 0.4f * near);
         }
         falling.Draw(sprites);
     }

@@ -34,11 +34,11 @@ public sealed class SplashRings
         Splashes++;
         if (RingCount < RingCapacity) rings[RingCount++] = new Ring { X = x, Size = size };
         var strength = Math.Clamp(speed / 6f, 0.3f, 1.2f);
-        var n = (int)(4 + MaxDroplets * strength * Math.Clamp(size, 0.3f, 1.2f) * 0.7f);
+        var n = (int)(2 + MaxDroplets * strength * Math.Clamp(size, 0.3f, 1.2f) * 0.6f);
         for (var i = 0; i < n; i++)
         {
             var side = random.NextSingle() < 0.5f ? -1f : 1f;
-            var v = new Vector2(side * (0.4f + 1.6f * random.NextSingle()), (1.8f + 2.6f * random.NextSingle()) * strength + 0.6f);
+            var v = new Vector2(side * (0.3f + 1.2f * random.NextSingle()), (1.2f + 2f * random.NextSingle()) * strength + 0.4f);
             var from = new Vector2(x + side * size * 0.3f * random.NextSingle(), surfaceY + 0.02f);
             droplets.Add(from, v, 0.06f + 0.1f * random.NextSingle() * strength, 0.5f + 0.5f * random.NextSingle(), colour);
         }
