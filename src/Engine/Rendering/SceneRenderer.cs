@@ -32,9 +32,12 @@ public sealed class SceneRenderer(GameRuntime runtime)
         cameras.AddRange(world.Cameras);
         cameras.Sort(byDepth);
         if (cameras.Count == 0) list.AddClear(Color.black);
-        foreach (var cam in cameras)
+        for (var ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             var view = cam.GetPixelRect(screen);
+            // A camera whose whole view a later camera paints over with an opaque clear would be drawn for nothing.
+            if (CoveredLater(ci, view, screen)) continue;
             // A camera narrower than the window clears and draws only its column.
             var column = view.width < screen.Width;
             if (column)
@@ -55,6 +58,18 @@ public sealed class SceneRenderer(GameRuntime runtime)
         overlays.AddRange(runtime.Overlays);
         overlays.Sort(byOverlayOrder);
         foreach (var overlay in overlays) overlay.Draw(list, screen);
+    }
+
+    bool CoveredLater(int index, Rect view, ScreenInfo screen)
+    {
+        for (var j = index + 1; j < cameras.Count; j++)
+        {
+            var later = cameras[j];
+            if (!later.clearWithColor || later.backgroundColor.a < 1f) continue;
+            var r = later.GetPixelRect(screen);
+            if (r.x <= view.x && r.y <= view.y && r.x + r.width >= view.x + view.width && r.y + r.height >= view.y + view.height) return true;
+        }
+        return false;
     }
 
     void DrawCamera(Camera cam, DrawList list, Rect view, float alpha)
