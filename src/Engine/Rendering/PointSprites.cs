@@ -10,14 +10,12 @@ namespace Vessoria.Engine.Rendering;
 public sealed class PointSprites : Component
 {
     /// <summary>The most points one component holds.</summary>
-    public const int DefaultCapacity = 256;
+    public const int DefaultCapacity = 420;
 
     public Sprite? sprite;
     public int sortingOrder;
-    /// <summary>Additive blending (light, foam) instead of the usual alpha blending.</summary>
-    public bool additive;
 
-    Point[] points = new Point[DefaultCapacity];
+    readonly Point[] points = new Point[DefaultCapacity];
 
     /// <summary>One drawn copy of the sprite.</summary>
     public struct Point
@@ -35,12 +33,6 @@ public sealed class PointSprites : Component
     public int Count { get; private set; }
     public int Capacity => points.Length;
     public Span<Point> Points => points.AsSpan(0, Count);
-
-    /// <summary>Sets the pool's size once, before any point is added.</summary>
-    public void Reserve(int capacity)
-    {
-        if (Count == 0 && capacity > 0 && capacity != points.Length) points = new Point[capacity];
-    }
 
     /// <summary>A new live point, or a discarded one when the pool is full (what is drawn then stays bounded).</summary>
     public ref Point Add()

@@ -201,7 +201,6 @@ public sealed class SceneRenderer(GameRuntime runtime)
     static void DrawPoints(PointSprites ps, DrawList list, Vector3 camPos, float camRot, float ppu, Vector2 centre)
     {
         var sprite = ps.sprite!;
-        var blend = ps.additive ? BlendMode.Additive : BlendMode.Alpha;
         foreach (ref var p in ps.Points)
         {
             if (p.Color.a <= 0) continue;
@@ -214,7 +213,6 @@ public sealed class SceneRenderer(GameRuntime runtime)
             c.Origin = size / 2;
             c.Rotation = -(p.Rotation - camRot);
             c.Color = p.Color;
-            c.Blend = blend;
         }
     }
 

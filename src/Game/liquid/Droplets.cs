@@ -27,7 +27,6 @@ public sealed class Droplets
     public Droplets(int capacity) => drops = new Drop[capacity];
 
     public int Count { get; private set; }
-    public int Capacity => drops.Length;
 
     /// <summary>Throws a drop from <paramref name="position"/>; false when the pool is full.</summary>
     public bool Add(Vector2 position, Vector2 velocity, float size, float life, Color color)
