@@ -139,9 +139,10 @@ public sealed class SceneRenderer(GameRuntime runtime)
     }
 
     /// <summary>
-    /// A sprite in vertical slices whose tops follow the lifted points, the bottom edge left straight; neighbours
-    /// share their corners exactly, so no seam or overlap shows through a see-through liquid. A slice wholly
-    /// outside the view is left out.
+    /// A sprite in vertical slices, each edge between two slices moved along the object's y by the lift there,
+    /// top and bottom alike, so a thin band (a surface line) keeps its thickness and follows the wave whole;
+    /// neighbours share their corners exactly, so no seam or overlap shows through a see-through liquid. A
+    /// slice wholly outside the view is left out.
     /// </summary>
     static void DrawColumns(SpriteRenderer sr, float[] lift, DrawList list, Vector3 pos, float rot, Vector3 scale,
         Vector3 camPos, float camRot, float ppu, Vector2 centre, Rect view, Color color)
@@ -165,12 +166,13 @@ public sealed class SceneRenderer(GameRuntime runtime)
         var anchor = ToScreen(pos, camPos, camRot, ppu, centre);
         var blend = sr.material?.Blend ?? BlendMode.Alpha;
         var tl = anchor + ux * left + uy * (top + lift[0] * scale.Y);
-        var bl = anchor + ux * left + uy * bottom;
+        var bl = anchor + ux * left + uy * (bottom + lift[0] * scale.Y);
         for (var i = 0; i < n; i++)
         {
             var x1 = left + (i + 1) * colWorld;
-            var tr = anchor + ux * x1 + uy * (top + lift[i + 1] * scale.Y);
-            var br = anchor + ux * x1 + uy * bottom;
+            var dy = lift[i + 1] * scale.Y;
+            var tr = anchor + ux * x1 + uy * (top + dy);
+            var br = anchor + ux * x1 + uy * (bottom + dy);
             if (!Outside(tl, tr, bl, br, view))
             {
                 ref var c = ref list.Add(DrawKind.Quad);

@@ -20,10 +20,9 @@ public sealed class SpriteRenderer : Component
     public Vector2? size;
 
     /// <summary>
-    /// When set, the sprite's top edge is lifted along the object's own y, in world units, by these values at
-    /// evenly spaced points from its left edge to its right (at least two): a liquid's top that follows a wave.
-    /// It is drawn in slices between the points, each slanted to meet its neighbours; slices outside the view
-    /// are not drawn.
+    /// When set, the sprite is lifted along the object's own y, in world units, by these values at evenly
+    /// spaced points from its left edge to its right (at least two): a liquid that follows a wave. It is drawn
+    /// in slices between the points, each slanted to meet its neighbours; slices outside the view are not drawn.
     /// </summary>
     public float[]? columnLift;
     /// <summary>Shifts the drawn sprite by this much in world units, leaving the object where it is (a float bobbing on a wave).</summary>
