@@ -9,9 +9,9 @@ internal sealed class BenchGame
     public readonly GameRuntime Runtime;
     public readonly GameHost Host;
 
-    public BenchGame(int drink, string scene = "Game")
+    public BenchGame(int drink, string scene = "Game", bool liquidLayer = true)
     {
-        Runtime = GameBoot.Boot(new BootSettings { Seed = 12345, Drink = drink }, scene);
+        Runtime = GameBoot.Boot(new BootSettings { Seed = 12345, Drink = drink, LiquidLayer = liquidLayer }, scene);
         Host = new GameHost(Runtime, new HeadlessPlatform { Paced = false }, new HostOptions { FixedDelta = 1.0 / 60 });
     }
 

@@ -12,10 +12,14 @@ public class GameFrameBenchmark
     BenchGame game = null!;
     int frame;
 
+    /// <summary>With the living liquid over the drink (waves, stream, fizz, splashes, sounds) or without.</summary>
+    [Params(false, true)]
+    public bool Liquid { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        game = new BenchGame(drink: 0);
+        game = new BenchGame(drink: 0, liquidLayer: Liquid);
         game.Frames(600);
     }
 

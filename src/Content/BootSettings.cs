@@ -25,6 +25,8 @@ public sealed record BootSettings
     public int? Drink { get; init; }
     /// <summary>Makes the run's cameras; without it the run has none.</summary>
     public Func<GameLog, Engine.Rendering.ICameraBackend>? Cameras { get; init; }
+    /// <summary>Whether the drink's surface lives (waves, stream, fizz, splashes, its small sounds); the drink's numbers are the same either way.</summary>
+    public bool LiquidLayer { get; init; } = true;
     /// <summary>Tests: a component's failure fails the test instead of being logged.</summary>
     public bool RethrowComponentErrors { get; init; }
 

@@ -151,8 +151,37 @@ public static class DrinkTemplates
         glassPhysics.walls = box;
         glassPhysics.liquid = liquid;
         glassPhysics.wallBody = wallBody;
+        AddLiquidLife(res, root, def, drink, body, veilRenderer, surfaceRenderer, wallBody);
         SetLayer(root.transform, DrinkLayer);
         return root;
+    }
+
+    /// <summary>The living surface over the drink: waves, the stream over the rim, fizz, splashes and rings.</summary>
+    static void AddLiquidLife(ResourceStore res, GameObject root, DrinkDef def, Drink drink, SpriteRenderer body, SpriteRenderer veil, SpriteRenderer surface, Rigidbody2D walls)
+    {
+        var life = root.AddComponent<LiquidLife>();
+        life.drink = drink;
+        life.body = body;
+        life.veil = veil;
+        life.surface = surface;
+        life.walls = walls;
+        life.liquidColour = LiquidLooks.DropColour(def.Id);
+        life.bubbleTint = def.BubbleTint;
+        life.fizz = def.Fizzy ? LiquidLooks.Fizz(def.Id) : 0f;
+        life.foam = def.Foam;
+        // Fizz rises in the liquid, behind the surface line; rings lie on the surface under the fruit; drops
+        // fly over everything but the glass's own shine.
+        life.bubbleSprites = Points(root, "Fizz", res.LoadSprite("Sprites/bubble.png", 400f), 2);
+        life.ringSprites = Points(root, "Rings", res.LoadSprite("Sprites/ring.png", 100f), 4);
+        life.dropSprites = Points(root, "Drops", res.LoadSprite("Sprites/droplet.png", 100f), FruitCatalogue.SortingOrder + 2);
+    }
+
+    static PointSprites Points(GameObject root, string name, Sprite sprite, int order)
+    {
+        var points = Templates.Create(name, root.transform).AddComponent<PointSprites>();
+        points.sprite = sprite;
+        points.sortingOrder = order;
+        return points;
     }
 
     static void SetLayer(Transform t, int layer)

@@ -18,7 +18,7 @@ public static class StartScene
     /// <summary>The privacy-policy document.</summary>
     public const string PolicyUrl = "https://quillfern.games/vessoria/privacy";
 
-    static readonly string[] ClipNames = ["click", "back", "coins", "coktail_splash", "coktail_empty", "empty_ice", "idle"];
+    static readonly string[] ClipNames = ["click", "back", "coins", "coktail_splash", "coktail_empty", "empty_ice", "idle", "ice_ice", "ice_glass", "drop_splash", "gulp", "burp"];
 
     public static void Build(Scene scene, GameRuntime runtime)
     {

@@ -181,4 +181,23 @@ internal static class UiKit
         label.gameObject.AddComponent<Norvo.NorvoLocalizeMe>().code = key;
         return label;
     }
+
+    /// <summary>
+    /// How to tilt and shake, on a dark pill low in the column, above the banner (the room the HUD's other
+    /// controls leave free); it fades once the player has tilted.
+    /// </summary>
+    public static TiltHint TiltHint(GameObject column, Font? font)
+    {
+        var go = Child(column, "TiltHint", new Vector2(0.5f, 0f), new Vector2(1000, 170), new Vector2(0, BannerRoom + 190));
+        var backing = go.AddComponent<Image>();
+        backing.color = PillDark;
+        backing.cornerRadius = 40;
+        backing.raycastTarget = false;
+        var label = Label(go, "Text", "", font, 34, new Vector2(0.5f, 0.5f), new Vector2(960, 150), Vector2.Zero);
+        label.raycastTarget = false;
+        var hint = go.AddComponent<TiltHint>();
+        hint.label = label;
+        hint.backing = backing;
+        return hint;
+    }
 }

@@ -39,6 +39,9 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
                 case DrawKind.Clear:
                     Raylib.ClearBackground(ToRaylib(c.Color));
                     break;
+                case DrawKind.Quad:
+                    DrawQuad(c);
+                    break;
                 case DrawKind.Sprite:
                     DrawSprite(in c);
                     break;
@@ -92,6 +95,37 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
         var src = new Rectangle(c.Source.x, c.Source.y, c.Source.width, c.Source.height);
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
         Raylib.DrawTexturePro(tex, src, dest, c.Origin, c.Rotation, ToRaylib(c.Color));
+    }
+
+    /// <summary>A texture stretched over four corners: slices of a picture that meet exactly, edge on edge.</summary>
+    void DrawQuad(in DrawCommand c)
+    {
+        if (c.Texture == null || c.Texture.width <= 0 || c.Texture.height <= 0) return;
+        var across = Vector2.Distance(c.Position, c.Corner1);
+        var down = Vector2.Distance(c.Position, c.Corner3);
+        if (textures.Get(c.Texture, c.Source.width, c.Source.height, across, down) is not { } tex) return;
+        SetBlend(c.Blend);
+        float w = c.Texture.width, h = c.Texture.height;
+        var u0 = c.Source.x / w;
+        var u1 = (c.Source.x + c.Source.width) / w;
+        var v0 = c.Source.y / h;
+        var v1 = (c.Source.y + c.Source.height) / h;
+        var colour = ToRaylib(c.Color);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // Counter-clockwise as the batch expects: top-left, bottom-left, bottom-right, top-right.
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(c.Position.X, c.Position.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(c.Corner3.X, c.Corner3.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(c.Corner2.X, c.Corner2.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(c.Corner1.X, c.Corner1.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     void DrawRoundedRect(in DrawCommand c)

@@ -24,6 +24,7 @@ public sealed class GameHost
     readonly ScriptPlayer? script;
     readonly DrawList list = new();
     readonly Action render;
+    bool grabbing;
 
     public GameHost(GameRuntime runtime, IHostPlatform platform, HostOptions? options = null)
     {
@@ -99,7 +100,7 @@ public sealed class GameHost
 
         // 3. The pretend device: the real controls and the keys a script holds turn it alike.
         var controls = options.VirtualDevice ? platform.ReadTiltControls() : default;
-        if (options.VirtualDevice) AddScriptedKeys(ref controls, runtime.Input);
+        if (options.VirtualDevice) AddInputControls(ref controls);
         runtime.Input.SetAcceleration(Device.Step((float)delta, controls, platform.ReadSensor()));
         options.BeforeFrame?.Invoke(FrameIndex);
 
@@ -120,10 +121,39 @@ public sealed class GameHost
         return true;
     }
 
-    static void AddScriptedKeys(ref TiltControls controls, Input input)
+    /// <summary>
+    /// Adds what the engine's own input knows to the platform's controls: the keys a script holds turn the
+    /// device as real ones do, Shift holds it, the wheel steps it, and a left-button press on the glass (not
+    /// on a control, and not under a modal) grabs it.
+    /// </summary>
+    void AddInputControls(ref TiltControls controls)
     {
+        var input = runtime.Input;
         controls.TurnLeft |= input.ScriptHolds(Key.Left) || input.ScriptHolds(Key.A);
         controls.TurnRight |= input.ScriptHolds(Key.Right) || input.ScriptHolds(Key.D);
         controls.Shake |= input.ScriptHolds(Key.Space) && !input.RawKey(Key.Space);
+        controls.Hold |= input.WillBeHeld(Key.LeftShift) || input.WillBeHeld(Key.RightShift);
+        controls.Wheel += input.mouseScroll.Y;
+
+        var left = input.WillBeHeldButton(0) && !input.Blocked;
+        // A press that begins on a control is the control's; one that begins on the glass grabs it until let go.
+        if (left && !grabbing) grabbing = !PointerOverControl();
+        else if (!left) grabbing = false;
+        controls.Grabbing |= grabbing;
+        if (grabbing)
+        {
+            var screen = runtime.Screen;
+            controls.GrabPoint = input.mousePosition - new System.Numerics.Vector2(screen.Width / 2f, screen.Height / 2f);
+        }
+    }
+
+    bool PointerOverControl()
+    {
+        var overlays = runtime.Overlays;
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            if (overlays[i] is UI.UiSystem ui) return ui.PointerOverUi;
+        }
+        return false;
     }
 }

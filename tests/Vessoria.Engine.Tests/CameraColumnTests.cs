@@ -100,6 +100,40 @@ public class CameraColumnTests
     }
 
     [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 720, true)]
+    public void A_camera_a_later_opaque_camera_paints_over_entirely_is_not_drawn_at_all(int width, int height, bool underShows)
+    {
+        var game = TestGame.With((_, _) =>
+        {
+            var under = new GameObject("Under").AddComponent<Camera>();
+            under.depth = -2;
+            var column = new GameObject("Column").AddComponent<Camera>();
+            column.maxAspect = Portrait;
+            column.backgroundColor = Tint;
+            var glassy = new GameObject("Glassy").AddComponent<Camera>();
+            glassy.depth = 1;
+            glassy.maxAspect = Portrait;
+            glassy.backgroundColor = new Color(0, 0, 0, 0.5f);
+            var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+            sprite.sprite = new Sprite(new Texture2D("box", 100, 100), 100f);
+        });
+        using (game)
+        {
+            game.Runtime.Screen.Width = width;
+            game.Runtime.Screen.Height = height;
+            game.Step();
+            var list = new DrawList();
+            game.Runtime.Renderer.Build(list);
+            var sprites = 0;
+            foreach (var c in list.Commands) sprites += c.Kind == DrawKind.Sprite ? 1 : 0;
+            // The column cameras always show (a see-through clear hides nothing); the window-wide camera under
+            // them shows only where the window is wider than the column.
+            Assert.Equal(underShows ? 3 : 2, sprites);
+        }
+    }
+
+    [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(900, 900)]

@@ -109,10 +109,14 @@ public class GameHostTests
         var tilts = new List<float>();
         while (host.RunFrame()) tilts.Add(host.Device.Tilt);
 
-        // The real key turns it too; then 22 scripted frames of 1/60 s at the keys' 120°/s.
-        Assert.Equal(8f, tilts[4], 0.1f);
-        Assert.Equal(0f, tilts[39], 0.1f);
-        Assert.Equal(44f, tilts.Max(), 0.5f);
+        // The same device turned by a real key in frames 1 to 4 and 40 to 61 goes through the same angles.
+        var reference = new TiltModel();
+        for (var i = 0; i < tilts.Count; i++)
+        {
+            reference.Step(1f / 60, new TiltControls { TurnRight = i is >= 1 and <= 4 or >= 40 and <= 61 });
+            Assert.Equal(reference.Tilt, tilts[i], 1e-3f);
+        }
+        Assert.True(tilts[61] > 10f, $"22 frames of holding turned it to {tilts[61]}");
         Assert.True(tilts[^1] < tilts.Max(), "let go, the device eases back");
         var g = game.Runtime.Input.acceleration;
         Assert.Equal(TiltModel.GravityFor(tilts[^1]).X, g.X, 4);

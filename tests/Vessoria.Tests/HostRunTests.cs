@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vessoria.Engine.Devices;
 
 namespace Vessoria.Tests;
 
@@ -6,14 +7,18 @@ namespace Vessoria.Tests;
 [Collection(GameRuns.Name)]
 public class HostRunTests
 {
-    /// <summary>A key held by a script for 22 frames of 1/60 s turns the device 120°/s × 0.367 s ≈ 44°.</summary>
+    /// <summary>
+    /// A key held by a script for 22 frames of 1/60 s turns the device as a real key held as long would: a
+    /// nudge, then ever faster; let go, it eases back upright.
+    /// </summary>
     internal static void AssertHeldKeyTurnsTheGlass(IReadOnlyList<JsonElement> trace)
     {
+        var held = new TiltModel();
+        for (var i = 0; i < 22; i++) held.Step(1f / 60, new TiltControls { TurnRight = true });
         var tilt = trace.Max(f => f.GetProperty("tilt").GetDouble());
-        Assert.InRange(tilt, 42.5, 45.5);
+        Assert.InRange(tilt, held.Tilt - 0.5, held.Tilt + 0.5);
         var glass = trace.Where(f => f.TryGetProperty("drink", out _)).Min(f => f.GetProperty("drink").GetProperty("angle").GetDouble());
-        Assert.True(glass < -30, "the glass did not follow the device: " + glass + "°");
-        // Let go, the device eases back upright.
+        Assert.True(glass < -0.7 * held.Tilt, "the glass did not follow the device: " + glass + "°");
         Assert.InRange(trace[^1].GetProperty("tilt").GetDouble(), -1, 1);
     }
 
@@ -41,5 +46,31 @@ public class HostRunTests
         var start = filling.GetProperty("time").GetDouble();
         var times = drops.Select(f => Math.Round(f.GetProperty("time").GetDouble() - start, 6)).ToArray();
         Assert.Equal([0.3, 0.6, 0.9], times);
+    }
+
+    [Fact]
+    public void With_the_keys_alone_the_glass_is_held_at_30_60_and_100_degrees_for_five_seconds_each()
+    {
+        using var run = new RunGame();
+        var script = run.Script(
+            "238 keydown LeftShift",
+            "240 keydown Right", "284 keyup Right",
+            "584 keydown Right", "628 keyup Right",
+            "928 keydown Right", "981 keyup Right",
+            "1290 keyup LeftShift");
+        Assert.Equal(0, run.Run("--headless", "--frames", "1500", "--dt", "0.0166667", "--scene", "Game", "--seed", "3",
+            "--input", script, "--trace", run.TracePath));
+        var trace = run.Trace();
+        foreach (var (from, degrees) in new[] { (284, 30.0), (628, 60.0), (981, 100.0) })
+        {
+            for (var f = from; f < from + 300; f++)
+            {
+                Assert.InRange(trace[f].GetProperty("tilt").GetDouble(), degrees, degrees + 1.5);
+                // The glass has caught up with the device a moment after the key was let go, and stays.
+                if (f >= from + 30) Assert.InRange(trace[f].GetProperty("drink").GetProperty("angle").GetDouble(), -degrees - 1.5, -degrees + 0.5);
+            }
+        }
+        // Shift let go, the glass eases back upright.
+        Assert.InRange(trace[^1].GetProperty("tilt").GetDouble(), 0, 1);
     }
 }

@@ -2,12 +2,14 @@ using SkiaSharp;
 
 namespace ArtMaker;
 
-/// <summary>Small shared sprites: the carbonation bubble, a white texel block, the coin.</summary>
+/// <summary>Small shared sprites: the carbonation bubble, a droplet, a ripple ring, a white texel block, the coin.</summary>
 internal static class Basics
 {
     public static void Write(Output output)
     {
         WriteBubble(output);
+        WriteDroplet(output);
+        WriteRing(output);
         WriteWhite(output);
         WriteCoin(output);
     }
@@ -31,6 +33,31 @@ internal static class Basics
         using (var dot = Paint.Fill(SKColors.White))
             c.DrawCircle(21, 20, 2.2f, dot);
         output.Save(s, "Sprites/bubble.png");
+    }
+
+    /// <summary>White so the game can tint it with the drink: a full round drop, lit at the upper left.</summary>
+    private static void WriteDroplet(Output output)
+    {
+        using SKSurface s = Paint.NewSurface(64, 64);
+        SKCanvas c = s.Canvas;
+        using (var body = new SKPaint { IsAntialias = true, Shader = Paint.Radial(Paint.P(28, 28), 30,
+                   [SKColors.White, SKColors.White.WithAlpha(0.92f), SKColors.White.WithAlpha(0.75f)], [0f, 0.7f, 1f]) })
+            c.DrawCircle(32, 32, 28, body);
+        using (var glint = Paint.Soft(SKColors.White, 1.5f))
+            c.DrawOval(23, 21, 6f, 4f, glint);
+        output.Save(s, "Sprites/droplet.png");
+    }
+
+    /// <summary>A ripple where something lands: a soft white ring, drawn squashed as it spreads over the surface.</summary>
+    private static void WriteRing(Output output)
+    {
+        using SKSurface s = Paint.NewSurface(128, 128);
+        SKCanvas c = s.Canvas;
+        using (var ring = new SKPaint { IsAntialias = true, Shader = Paint.Radial(Paint.P(64, 64), 62,
+                   [SKColors.White.WithAlpha(0f), SKColors.White.WithAlpha(0f), SKColors.White.WithAlpha(0.85f), SKColors.White.WithAlpha(0f)],
+                   [0f, 0.72f, 0.88f, 1f]) })
+            c.DrawCircle(64, 64, 62, ring);
+        output.Save(s, "Sprites/ring.png");
     }
 
     private static void WriteWhite(Output output)

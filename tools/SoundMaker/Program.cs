@@ -26,6 +26,11 @@ sounds.Add(("coins", UiSounds.Coins));
 sounds.Add(("coktail_splash", DropSounds.FruitSplash));
 sounds.Add(("coktail_empty", DropSounds.FruitOnGlass));
 sounds.Add(("empty_ice", DropSounds.IceInGlass));
+sounds.Add(("ice_ice", DrinkingSounds.IceOnIce));
+sounds.Add(("ice_glass", DrinkingSounds.IceOnGlass));
+sounds.Add(("drop_splash", DrinkingSounds.DropSplash));
+sounds.Add(("gulp", DrinkingSounds.Gulp));
+sounds.Add(("burp", DrinkingSounds.Burp));
 sounds.Add(("idle", IdleMusic.Make));
 
 // Sounds are independent, so render them in parallel; write and report in a fixed order.

@@ -26,6 +26,7 @@ public sealed class World
     public List<Camera> Cameras { get; } = new();
     public List<SpriteRenderer> Sprites { get; } = new();
     public List<ParticleEmitter> Emitters { get; } = new();
+    public List<PointSprites> PointSprites { get; } = new();
 
     internal void OnComponentAdded(Component c)
     {

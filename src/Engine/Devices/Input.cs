@@ -97,6 +97,9 @@ public sealed class Input
     /// <summary>Whether the coming sample will report <paramref name="k"/> as held, so a backend can react in the same frame.</summary>
     public bool WillBeHeld(Key k) => rawKeys[(int)k] || scriptedKeys[(int)k] || pressedSinceSample[(int)k];
 
+    /// <summary>Whether the coming sample will report mouse button <paramref name="b"/> as held.</summary>
+    public bool WillBeHeldButton(int b) => rawButtons[b] || buttonPressedSinceSample[b];
+
     /// <summary>Holds or lets go of a key on behalf of a script; the real keyboard cannot release it meanwhile.</summary>
     public void SetScriptedKey(Key k, bool isHeld)
     {

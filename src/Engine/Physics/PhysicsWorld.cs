@@ -71,6 +71,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Bodies in the simulation (enabled rigidbodies).</summary>
     public int BodyCount => world.BodyList.Count;
 
+    /// <summary>The bodies of enabled rigidbodies, in the order they entered the simulation.</summary>
+    public IReadOnlyList<Rigidbody2D> Bodies => bodies;
+
     /// <summary>True while the simulation is stepping; bodies added or removed then take effect after the step.</summary>
     public bool IsStepping => world.IsLocked;
 

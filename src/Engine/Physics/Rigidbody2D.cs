@@ -68,6 +68,19 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>
+    /// Adds to <paramref name="results"/> every body this one touches now. Reading the contacts this way
+    /// needs no handler, so it costs the simulation nothing while nobody asks.
+    /// </summary>
+    public void GetTouching(List<Rigidbody2D> results)
+    {
+        if (body == null) return;
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            if (edge.Contact.IsTouching && edge.Other.Tag is Rigidbody2D other) results.Add(other);
+        }
+    }
+
     public RigidbodyType2D BodyType
     {
         get => bodyType;

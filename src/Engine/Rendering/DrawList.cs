@@ -3,7 +3,7 @@ using Vessoria.Engine.UI;
 
 namespace Vessoria.Engine.Rendering;
 
-public enum DrawKind { Clear, Sprite, Rect, Text, ClipBegin, ClipEnd, RoundedRect }
+public enum DrawKind { Clear, Sprite, Rect, Text, ClipBegin, ClipEnd, RoundedRect, Quad }
 
 public enum TextAlign { Left, Center, Right }
 
@@ -36,6 +36,11 @@ public struct DrawCommand
     public bool NoWrap;
     /// <summary>Corner radius of a rounded rectangle, pixels.</summary>
     public float Radius;
+    /// <summary>
+    /// A quad's other corners, clockwise on screen after <see cref="Position"/> (its top-left): top-right,
+    /// bottom-right, bottom-left. The texture's <see cref="Source"/> is stretched over the four.
+    /// </summary>
+    public Vector2 Corner1, Corner2, Corner3;
 }
 
 /// <summary>The frame's drawing, built by the engine, executed by the backend, recorded by tests.</summary>

@@ -19,6 +19,15 @@ public sealed class SpriteRenderer : Component
     /// <summary>When set, the sprite is stretched to this size in world units instead of its own.</summary>
     public Vector2? size;
 
+    /// <summary>
+    /// When set, the sprite is lifted along the object's own y, in world units, by these values at evenly
+    /// spaced points from its left edge to its right (at least two): a liquid that follows a wave. It is drawn
+    /// in slices between the points, each slanted to meet its neighbours; slices outside the view are not drawn.
+    /// </summary>
+    public float[]? columnLift;
+    /// <summary>Shifts the drawn sprite by this much in world units, leaving the object where it is (a float bobbing on a wave).</summary>
+    public Vector2 drawOffset;
+
     internal int drawIndex;
 
     public Vector2 WorldSize

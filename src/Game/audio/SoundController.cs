@@ -75,6 +75,17 @@ public sealed class SoundController : Component
         s.Play();
     }
 
+    /// <summary>Plays a named sound from its beginning at <paramref name="volume"/> (0..1); false for an unknown name.</summary>
+    public bool Play(string name, bool isloop, float volume)
+    {
+        var s = Find(name);
+        if (s == null) return false;
+        s.volume = Math.Clamp(volume, 0f, 1f);
+        s.loop = isloop;
+        s.Play();
+        return true;
+    }
+
     public void Stop(string name) => Find(name)?.Stop();
 
     /// <summary>Stops every sound that is playing now.</summary>
