@@ -55,7 +55,8 @@ public class WindowTests
                 var distinct = new HashSet<int>();
                 for (var i = 0; i < image.Width * image.Height; i += 97) distinct.Add(colors[i].R << 16 | colors[i].G << 8 | colors[i].B);
                 Assert.True(distinct.Count > 200, "a flat picture: " + distinct.Count + " colours");
-                // Tilted clockwise, the little liquid there is gathers in the lower right corner.
+                // Tilted clockwise, the little liquid there is gathers in the lower right corner (measured near the
+                // sides, so the surface's own waves after the sudden turn cannot hide its slope).
                 // The beer itself, or its head of foam.
                 bool Liquid(Color c) => Math.Abs(c.R - deep.R) + Math.Abs(c.G - deep.G) + Math.Abs(c.B - deep.B) < 90 || c.R + c.G + c.B > 600;
                 int Column(float fx)
@@ -64,7 +65,7 @@ public class WindowTests
                     for (var y = 0; y < image.Height; y += 4) n += Liquid(colors[y * image.Width + (int)(fx * (image.Width - 1))]) ? 1 : 0;
                     return n;
                 }
-                Assert.True(Column(0.8f) > Column(0.2f) + 20, "the surface does not rise to the right: " + Column(0.2f) + " vs " + Column(0.8f) + " " + string.Join(" ", new[] { At(0.2f, 0.1f), At(0.2f, 0.5f), At(0.8f, 0.1f), At(0.8f, 0.5f) }.Select(c => c.R + "," + c.G + "," + c.B)));
+                Assert.True(Column(0.92f) > Column(0.08f) + 20, "the surface does not rise to the right: " + Column(0.08f) + " vs " + Column(0.92f) + " " + string.Join(" ", new[] { At(0.2f, 0.1f), At(0.2f, 0.5f), At(0.8f, 0.1f), At(0.8f, 0.5f) }.Select(c => c.R + "," + c.G + "," + c.B)));
             }
             finally
             {
