@@ -21,6 +21,8 @@ sealed class WindowGame : IDisposable
 
     public WindowGame(string scene, InputScript? script, int drink)
     {
+        // As the game does, so the tour measures the frames a player sees from the second run on.
+        JitProfile.Start(Path.Combine(AppContext.BaseDirectory, "cache"));
         Runtime = GameBoot.Boot(new BootSettings { Seed = Seed, Ads = AdFill.Offline, Drink = drink }, scene);
         platform = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, FrameCap = 0, Title = "Vessoria.WindowBench" });
         Host = new GameHost(Runtime, platform, new HostOptions { Script = script });

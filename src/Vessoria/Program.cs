@@ -36,6 +36,7 @@ public static class Program
 
         var dataDir = DataFolder.Resolve(options.DataDir);
         using var folder = new DataFolderSession(dataDir);
+        Desktop.JitProfile.Start(Path.Combine(dataDir, "cache"));
         var seed = options.Seed ?? BootSettings.FreshSeed();
         using var runtime = GameBoot.Create(new BootSettings
         {
