@@ -42,6 +42,7 @@ public sealed class DesktopHost : IHostPlatform
     int windowedWidth, windowedHeight;
     double frameStart;
     bool firstFrame = true;
+    bool sampledOnce;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -65,16 +66,26 @@ public sealed class DesktopHost : IHostPlatform
         NativeLogs.Install(runtime.Log);
         // The fonts the first screen uses are rasterised while the window and the sound device open.
         var fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
+        // So are the pictures of the screen already built (decoding needs no window); its sounds wait for the device.
+        var pictures = new TextureCache();
+        runtime.Resources.PrepareLoaded();
+        runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
+        foreach (var t in preparedPictures) pictures.Prepare(t);
+        preparedPictures.Clear();
         if (!TryOpenWindow(out problem))
         {
             fontJobs.Dispose();
+            pictures.Dispose();
+            preparedSounds.Clear();
             return false;
         }
         open = true;
         audio = new AudioMirror();
         audio.Open();
         screenAwake = new ScreenAwake(runtime.Log);
-        executor = new DrawListExecutor(options.FontPath, fontJobs);
+        executor = new DrawListExecutor(options.FontPath, fontJobs, pictures);
+        foreach (var c in preparedSounds) audio.Prepare(c);
+        preparedSounds.Clear();
         TextMeasure.Use(runtime, executor);
         rawButtons = X11ButtonWatcher.TryStart();
         sampler = new InputSampler(rawButtons);
@@ -138,6 +149,12 @@ public sealed class DesktopHost : IHostPlatform
             foreach (var c in preparedSounds) audio?.Prepare(c);
             preparedPictures.Clear();
             preparedSounds.Clear();
+        }
+        // The first frame uploads only what it draws itself: the window shows sooner.
+        if (!sampledOnce)
+        {
+            sampledOnce = true;
+            return;
         }
         executor!.UploadPrepared();
         audio?.FinishPrepared();
@@ -254,6 +271,7 @@ public sealed class DesktopHost : IHostPlatform
         }
         if (DisplayProbe.Problem() is { } unusable)
         {
+            DisplayProbe.Release();
             problem = unusable;
             return false;
         }
@@ -267,6 +285,10 @@ public sealed class DesktopHost : IHostPlatform
         {
             problem = "the graphics library could not be loaded (" + e.Message + ")";
             return false;
+        }
+        finally
+        {
+            DisplayProbe.Release();
         }
         if (!Raylib.IsWindowReady() || !DisplayProbe.HasGlContext())
         {

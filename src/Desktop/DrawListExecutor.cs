@@ -18,15 +18,26 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
     /// <summary>Segments per rounded corner.</summary>
     const int RoundedSegments = 8;
 
-    readonly TextureCache textures = new();
+    readonly TextureCache textures;
     readonly FontCache fonts;
     readonly Stack<(int X, int Y, int W, int H)> clips = new();
     Engine.Rendering.BlendMode blend;
 
-    public DrawListExecutor(string defaultFontPath) => fonts = new FontCache(defaultFontPath);
+    public DrawListExecutor(string defaultFontPath)
+    {
+        fonts = new FontCache(defaultFontPath);
+        textures = new TextureCache();
+    }
 
-    /// <summary>Draws with the fonts <paramref name="preloaded"/> is rasterising (started before the window opened).</summary>
-    internal DrawListExecutor(string defaultFontPath, FontAtlasJobs preloaded) => fonts = new FontCache(defaultFontPath, preloaded);
+    /// <summary>
+    /// Draws with the fonts <paramref name="preloaded"/> is rasterising and the pictures <paramref name="pictures"/>
+    /// is decoding, both started before the window opened.
+    /// </summary>
+    internal DrawListExecutor(string defaultFontPath, FontAtlasJobs preloaded, TextureCache pictures)
+    {
+        fonts = new FontCache(defaultFontPath, preloaded);
+        textures = pictures;
+    }
 
     /// <summary>Draws every command of <paramref name="list"/> in order.</summary>
     public void Execute(DrawList list)

@@ -34,6 +34,8 @@ public static class Program
             return CommandLine.UsageError;
         }
 
+        // The display is probed, and its driver loaded, while the game boots.
+        if (!options.Headless) Desktop.DisplayProbe.Start();
         var dataDir = DataFolder.Resolve(options.DataDir);
         using var folder = new DataFolderSession(dataDir);
         Desktop.JitProfile.Start(Path.Combine(dataDir, "cache"));

@@ -162,9 +162,10 @@ public sealed class WindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData(":77")]
-    public void Without_a_usable_display_it_says_so_and_exits_with_code_3(string? unusable)
+    [InlineData(null, false)]
+    [InlineData(":77", false)]
+    [InlineData(":77", true)]
+    public void Without_a_usable_display_it_says_so_and_exits_with_code_3(string? unusable, bool probedEarly)
     {
         Assert.SkipWhen(unusable != null && File.Exists("/tmp/.X11-unix/X77"), "an X server answers at :77 here");
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -176,6 +177,7 @@ public sealed class WindowTests : IDisposable
         Console.SetError(errors);
         try
         {
+            if (probedEarly) DisplayProbe.Start();
             Assert.Equal(GameHost.ExitNoDisplay, new GameHost(runtime, new DesktopHost(Options()), Frames(1)).Run(Console.Error));
         }
         finally
@@ -186,6 +188,17 @@ public sealed class WindowTests : IDisposable
         }
         Assert.StartsWith("error: cannot open a window: ", errors.ToString());
         Assert.Single(errors.ToString().Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_display_probed_early_opens_the_window_and_lets_go_of_its_connection()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        DisplayProbe.Start();
+        Assert.Equal(GameHost.ExitOk, new GameHost(runtime, new DesktopHost(Options()), Frames(2)).Run(Console.Error));
+        // Nothing is held any more: letting go again does nothing, and a later probe asks afresh.
+        DisplayProbe.Release();
+        Assert.Null(DisplayProbe.Problem());
     }
 
     /// <summary>Half a second of a 440 Hz sine, 16-bit mono PCM.</summary>

@@ -102,6 +102,22 @@ public sealed class PrepareTests : IDisposable
         Assert.Equal(0, runtime.Resources.PreparedCount);
     }
 
+    [Fact]
+    public void What_is_loaded_already_goes_ahead_of_earlier_requests_and_only_once()
+    {
+        runtime.Resources.Prepare(r => r.LoadTexture("Pics/b.png"));
+        // The screen being shown loaded these itself, without asking ahead.
+        runtime.Resources.LoadTexture("Pics/a.png");
+        runtime.Resources.LoadClip("Pics/pop.wav");
+        runtime.Resources.LoadTexture("Pics/gone.png");
+        runtime.Resources.PrepareLoaded();
+        var (pictures, sounds) = Taken();
+        Assert.Equal(["a.png", "b.png"], pictures);
+        Assert.Equal(["pop.wav"], sounds);
+        runtime.Resources.PrepareLoaded();
+        Assert.Equal(0, runtime.Resources.PreparedCount);
+    }
+
     static byte[] Png()
     {
         var b = new byte[33];

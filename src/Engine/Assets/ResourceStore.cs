@@ -62,6 +62,26 @@ public sealed class ResourceStore(GameRuntime runtime)
         }
     }
 
+    /// <summary>
+    /// Asks for every file-backed picture and sound loaded so far (the screen that is about to show), ahead of
+    /// what was asked for earlier: the platform can decode them while its window is still opening.
+    /// </summary>
+    public void PrepareLoaded()
+    {
+        var pictures = new List<Texture2D>();
+        var sounds = new List<AudioClip>();
+        foreach (var t in textures.Values)
+        {
+            if (t is { IsMissing: false, Path: not null } && requested.Add(t)) pictures.Add(t);
+        }
+        foreach (var c in clips.Values)
+        {
+            if (c is { IsMissing: false, Path: not null } && requested.Add(c)) sounds.Add(c);
+        }
+        preparedTextures.InsertRange(0, pictures);
+        preparedClips.InsertRange(0, sounds);
+    }
+
     /// <summary>Prepares every picture and sound directly inside <paramref name="folder"/> (relative to <see cref="Root"/>).</summary>
     public void PrepareFolder(string folder) => Prepare(res =>
     {
