@@ -68,6 +68,7 @@ public sealed class DesktopHost : IHostPlatform
         var fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
         // So are the pictures of the screen already built (decoding needs no window); its sounds wait for the device.
         var pictures = new TextureCache();
+        pictures.SetScreen(options.Width, options.Height);
         runtime.Resources.PrepareLoaded();
         runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
         foreach (var t in preparedPictures) pictures.Prepare(t);
@@ -131,6 +132,7 @@ public sealed class DesktopHost : IHostPlatform
         runtime.Screen.Height = height;
         runtime.Screen.Fullscreen = fullscreen;
         sampler.Sample(runtime.Input, width, height);
+        executor!.SetScreen(width, height);
         PrepareAhead(runtime);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (sampler.WasPressed(Key.F11) || (alt && sampler.WasPressed(Key.Enter))) ToggleFullscreen(runtime);

@@ -88,6 +88,9 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
     /// <summary>Starts decoding a picture in the background ahead of its first draw.</summary>
     public void Prepare(Engine.Rendering.Texture2D texture) => textures.Prepare(texture);
 
+    /// <summary>The window's drawing size, which decides how much of a large picture is uploaded.</summary>
+    public void SetScreen(int width, int height) => textures.SetScreen(width, height);
+
     /// <summary>Uploads some of the pictures decoded in the background; called once a frame.</summary>
     public void UploadPrepared() => textures.UploadPrepared();
 
@@ -104,6 +107,12 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
         if (c.Texture == null || textures.Get(c.Texture, c.Source.width, c.Source.height, c.Size.X, c.Size.Y) is not { } tex) return;
         SetBlend(c.Blend);
         var src = new Rectangle(c.Source.x, c.Source.y, c.Source.width, c.Source.height);
+        if (tex.Width != c.Texture.width)
+        {
+            // Uploaded at a smaller mipmap level: the source rectangle is in the file's pixels.
+            var k = (float)tex.Width / c.Texture.width;
+            src = new Rectangle(src.X * k, src.Y * k, src.Width * k, src.Height * k);
+        }
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
         Raylib.DrawTexturePro(tex, src, dest, c.Origin, c.Rotation, ToRaylib(c.Color));
     }

@@ -24,6 +24,8 @@ sealed class TextureCache : IDisposable
     {
         public GpuTexture Texture;
         public bool Loaded;
+        /// <summary>Uploaded from a smaller mipmap level than the file's own size (the window did not need more).</summary>
+        public bool Reduced;
         public int Version = -1;
         /// <summary>Large enough to need mipmaps when shrunk, and not yet given them.</summary>
         public bool WantsMipmaps;
@@ -39,14 +41,41 @@ sealed class TextureCache : IDisposable
     /// <summary>Cancelled on dispose: pictures not yet begun are then never decoded.</summary>
     readonly CancellationTokenSource closing = new();
 
+    int screenWidth, screenHeight;
+
+    /// <summary>
+    /// The window's drawing size. A large picture decoded ahead is uploaded from the smallest of its mipmap levels
+    /// that still covers this size on both sides (a full-window picture cannot show more), which makes its upload
+    /// several times cheaper; once the window outgrows such a picture, it is decoded again and uploaded whole.
+    /// </summary>
+    public void SetScreen(int width, int height)
+    {
+        if (width == screenWidth && height == screenHeight) return;
+        var grew = width > screenWidth || height > screenHeight;
+        screenWidth = width;
+        screenHeight = height;
+        if (!grew) return;
+        foreach (var e in entries.Values)
+        {
+            if (!e.Reduced || e.Decoding != null || e.Path == null || (e.Texture.Width >= width && e.Texture.Height >= height)) continue;
+            StartDecoding(e, e.Path);
+        }
+    }
+
+    void StartDecoding(Entry e, string path)
+    {
+        var token = closing.Token;
+        e.Decoding = Task.Run(() => token.IsCancellationRequested ? default : Decode(path));
+        decoding.Add(e);
+    }
+
     /// <summary>Starts decoding <paramref name="texture"/>'s file on a worker, unless it is loaded or on its way.</summary>
     public void Prepare(EngineTexture texture)
     {
         if (texture.IsMissing || texture.Pixels != null || texture.Path is not { } path || entries.ContainsKey(texture)) return;
-        var token = closing.Token;
-        var e = new Entry { Path = path, Decoding = Task.Run(() => token.IsCancellationRequested ? default : Decode(path)) };
+        var e = new Entry { Path = path };
         entries.Add(texture, e);
-        decoding.Add(e);
+        StartDecoding(e, path);
     }
 
     /// <summary>Uploads decoded pictures until this frame's share of time is spent.</summary>
@@ -81,8 +110,20 @@ sealed class TextureCache : IDisposable
         return image;
     }
 
+    /// <summary>
+    /// How many mipmap levels of a <paramref name="width"/> × <paramref name="height"/> picture with
+    /// <paramref name="levels"/> levels can be left out while the rest still covers the window.
+    /// </summary>
+    public static int LevelsToSkip(int width, int height, int levels, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return 0;
+        var skip = 0;
+        while (skip + 1 < levels && width >> (skip + 1) >= screenWidth && height >> (skip + 1) >= screenHeight) skip++;
+        return skip;
+    }
+
     /// <summary>Uploads a decoded picture, waiting for its worker if it is not done.</summary>
-    static unsafe void Finish(Entry e)
+    unsafe void Finish(Entry e)
     {
         var task = e.Decoding!;
         e.Decoding = null;
@@ -101,7 +142,16 @@ sealed class TextureCache : IDisposable
             Console.Error.WriteLine(File.Exists(e.Path) ? "warning: cannot load picture: " + e.Path : "warning: picture not found: " + e.Path);
             return;
         }
-        var t = Raylib.LoadTextureFromImage(image);
+        var skip = LevelsToSkip(image.Width, image.Height, image.Mipmaps, screenWidth, screenHeight);
+        var upload = image;
+        if (skip > 0)
+        {
+            // The levels follow one another in the image's memory, largest first.
+            var offset = 0;
+            for (var level = 0; level < skip; level++) offset += Raylib.GetPixelDataSize(image.Width >> level, image.Height >> level, image.Format);
+            upload = new Image { Data = (byte*)image.Data + offset, Width = image.Width >> skip, Height = image.Height >> skip, Mipmaps = image.Mipmaps - skip, Format = image.Format };
+        }
+        var t = Raylib.LoadTextureFromImage(upload);
         Raylib.UnloadImage(image);
         if (t.Id == 0)
         {
@@ -110,7 +160,10 @@ sealed class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        // A picture decoded again for a grown window replaces the smaller copy drawn meanwhile.
+        if (e.Loaded) Raylib.UnloadTexture(e.Texture);
         e.WantsMipmaps = t.Mipmaps <= 1 && Math.Max(t.Width, t.Height) >= MipmapMinSide;
+        e.Reduced = skip > 0;
         e.Texture = t;
         e.Loaded = true;
     }
@@ -146,7 +199,7 @@ sealed class TextureCache : IDisposable
             if (texture.Pixels == null) LoadFile(texture, e);
             else pixelTextures.Add(texture);
         }
-        else if (e.Decoding != null)
+        else if (e.Decoding != null && !e.Loaded)
         {
             decoding.Remove(e);
             Finish(e);
