@@ -101,7 +101,7 @@ public sealed class AudioMirror : IDisposable
         if (baseSounds.ContainsKey(path) || IndexOfDecoding(path) >= 0) return;
         int rate = deviceRate, channels = deviceChannels;
         var token = closing.Token;
-        decoding.Add((path, Task.Run(() => token.IsCancellationRequested ? default : Decode(path, rate, channels))));
+        decoding.Add((path, BackgroundDecoding.Run(() => token.IsCancellationRequested ? default : Decode(path, rate, channels))));
     }
 
     /// <summary>

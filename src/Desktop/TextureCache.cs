@@ -65,7 +65,7 @@ sealed class TextureCache : IDisposable
     void StartDecoding(Entry e, string path)
     {
         var token = closing.Token;
-        e.Decoding = Task.Run(() => token.IsCancellationRequested ? default : Decode(path));
+        e.Decoding = BackgroundDecoding.Run(() => token.IsCancellationRequested ? default : Decode(path));
         decoding.Add(e);
     }
 
@@ -93,6 +93,11 @@ sealed class TextureCache : IDisposable
             }
             decoding.RemoveAt(i);
             Finish(e);
+            if (e.Loaded && Environment.GetEnvironmentVariable("WARMDRAW") != null)
+            {
+                Raylib.DrawTexturePro(e.Texture, new Rectangle(0, 0, e.Texture.Width, e.Texture.Height), new Rectangle(0, 0, 1, 1), default, 0, new Color(255, 255, 255, 255));
+                Rlgl.DrawRenderBatchActive();
+            }
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMs) break;
         }
     }
