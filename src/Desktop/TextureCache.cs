@@ -31,6 +31,8 @@ sealed class TextureCache : IDisposable
         public bool WantsMipmaps;
         /// <summary>The picture being decoded on a worker, until it is uploaded.</summary>
         public Task<Image>? Decoding;
+        /// <summary>0 while its decoding waits in the queue, 1 once a worker has begun it, 2 once the frame took it over.</summary>
+        public int DecodeState;
         public string? Path;
     }
 
@@ -65,7 +67,8 @@ sealed class TextureCache : IDisposable
     void StartDecoding(Entry e, string path)
     {
         var token = closing.Token;
-        e.Decoding = BackgroundDecoding.Run(() => token.IsCancellationRequested ? default : Decode(path));
+        e.DecodeState = 0;
+        e.Decoding = BackgroundDecoding.Run(() => token.IsCancellationRequested || Interlocked.CompareExchange(ref e.DecodeState, 1, 0) != 0 ? default : Decode(path));
         decoding.Add(e);
     }
 
@@ -93,11 +96,6 @@ sealed class TextureCache : IDisposable
             }
             decoding.RemoveAt(i);
             Finish(e);
-            if (e.Loaded && Environment.GetEnvironmentVariable("WARMDRAW") != null)
-            {
-                Raylib.DrawTexturePro(e.Texture, new Rectangle(0, 0, e.Texture.Width, e.Texture.Height), new Rectangle(0, 0, 1, 1), default, 0, new Color(255, 255, 255, 255));
-                Rlgl.DrawRenderBatchActive();
-            }
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMs) break;
         }
     }
@@ -127,7 +125,10 @@ sealed class TextureCache : IDisposable
         return skip;
     }
 
-    /// <summary>Uploads a decoded picture, waiting for its worker if it is not done.</summary>
+    /// <summary>
+    /// Uploads a decoded picture. One still waiting in the queue is decoded here and now (the frame needs it, and
+    /// the queue may hold a whole screen's pictures ahead of it); one a worker has begun is waited for.
+    /// </summary>
     unsafe void Finish(Entry e)
     {
         var task = e.Decoding!;
@@ -135,7 +136,7 @@ sealed class TextureCache : IDisposable
         Image image;
         try
         {
-            image = task.GetAwaiter().GetResult();
+            image = !task.IsCompleted && Interlocked.CompareExchange(ref e.DecodeState, 2, 0) == 0 ? Decode(e.Path!) : task.GetAwaiter().GetResult();
         }
         catch (Exception ex)
         {
