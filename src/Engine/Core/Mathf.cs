@@ -7,6 +7,18 @@ public static class Mathf
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
+    // The vector forms are written out here, not taken from System.Numerics: its Lerp fuses the multiply and
+    // the add where the processor can, so a build compiled for another instruction set (the native build, a
+    // machine without FMA) would round differently and a replayed run would drift from its trace.
+
+    /// <summary>The point <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, not clamped.</summary>
+    public static System.Numerics.Vector2 LerpUnclamped(System.Numerics.Vector2 a, System.Numerics.Vector2 b, float t)
+        => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
+
+    /// <summary>The point <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, not clamped.</summary>
+    public static System.Numerics.Vector3 LerpUnclamped(System.Numerics.Vector3 a, System.Numerics.Vector3 b, float t)
+        => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t);
+
     /// <summary>An angle in degrees brought into (−180, 180].</summary>
     public static float NormalizeAngle(float degrees)
     {

@@ -119,7 +119,7 @@ public sealed class Transform
         var lr = localRotation;
         if (interpolate && alpha < 1f)
         {
-            lp = Vector3.Lerp(prevLocalPosition, localPosition, alpha);
+            lp = Mathf.LerpUnclamped(prevLocalPosition, localPosition, alpha);
             lr = prevLocalRotation + DeltaAngle(prevLocalRotation, localRotation) * alpha;
         }
         if (parent == null)

@@ -280,12 +280,12 @@ public sealed class BuoyancyArea : Component
             var curD = Distance(cur, axis, at, keepBelow);
             if (curD <= 0f)
             {
-                if (prevD > 0f) dst[count++] = Vector2.Lerp(prev, cur, prevD / (prevD - curD));
+                if (prevD > 0f) dst[count++] = Mathf.LerpUnclamped(prev, cur, prevD / (prevD - curD));
                 dst[count++] = cur;
             }
             else if (prevD <= 0f)
             {
-                dst[count++] = Vector2.Lerp(prev, cur, prevD / (prevD - curD));
+                dst[count++] = Mathf.LerpUnclamped(prev, cur, prevD / (prevD - curD));
             }
             prev = cur;
             prevD = curD;

@@ -93,7 +93,7 @@ public sealed partial class Drink
     public void UpdateShaking()
     {
         acceleration = Input.acceleration;
-        lowPassValue = Vector3.Lerp(lowPassValue, acceleration, Mathf.Clamp01(lowPassFilterFactor));
+        lowPassValue = Mathf.LerpUnclamped(lowPassValue, acceleration, Mathf.Clamp01(lowPassFilterFactor));
         deltaAcceleration = acceleration - lowPassValue;
         isShaked = deltaAcceleration.LengthSquared() >= shakeDetectionThreshold;
         if (isShaked && !shakeAudioSource.isPlaying && relativeSpace > ShakeSoundLevel) shakeAudioSource.Play();

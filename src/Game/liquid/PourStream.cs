@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Gameplay;
@@ -63,7 +64,7 @@ public sealed class PourStream
                 streamDebt -= 1;
                 StreamDropsMade++;
                 // Out through the opening, over the rim's whole spilling stretch.
-                var from = Vector2.Lerp(rim, lip, random.NextSingle());
+                var from = Mathf.LerpUnclamped(rim, lip, random.NextSingle());
                 var speed = 0.8f + 2.2f * opening;
                 var v = glass.AxisY * speed + new Vector2((random.NextSingle() - 0.5f) * 0.5f, (random.NextSingle() - 0.5f) * 0.3f);
                 falling.Add(from, v, size * (0.75f + 0.5f * random.NextSingle()), 3f, colour);
@@ -139,7 +140,7 @@ public sealed class PourStream
         var other = r.Y <= l.Y ? l : r;
         var rise = other.Y - rim.Y;
         var t = rise > 1e-5f ? Math.Clamp((glass.SurfaceY - rim.Y) / rise, 0f, 1f) : 1f;
-        lip = Vector2.Lerp(rim, other, t);
+        lip = Mathf.LerpUnclamped(rim, other, t);
         return (other - rim).LengthSquared() > 1e-10f;
     }
 
