@@ -7,6 +7,7 @@ namespace BareRaylib;
 /// <summary>
 /// A frame's draw commands as the game's window benchmark writes them, one a line, fields split by tabs:
 /// <c>size W H</c> first, then <c>clear R G B A</c>, <c>sprite PATH SX SY SW SH X Y W H OX OY ROT R G B A BLEND</c>,
+/// <c>quad PATH TW TH SX SY SW SH X0 Y0 X1 Y1 X2 Y2 X3 Y3 R G B A BLEND</c> (a picture stretched over four corners),
 /// <c>rect X Y W H R G B A</c>, <c>rounded X Y W H RADIUS R G B A</c>, <c>text FONT SIZE X Y R G B A TEXT</c>,
 /// <c>clip X Y W H</c> and <c>endclip</c>. Drawn with plain Raylib calls, in order.
 /// </summary>
@@ -23,7 +24,7 @@ sealed class DumpedList
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    enum Op { Clear, Sprite, Rect, Rounded, Text, Clip, EndClip }
+    enum Op { Clear, Sprite, Quad, Rect, Rounded, Text, Clip, EndClip }
 
     struct Command
     {
@@ -32,6 +33,8 @@ sealed class DumpedList
         public Font Font;
         public Rectangle Source, Dest;
         public Vector2 Origin;
+        /// <summary>A quad's corners after the first (which is in Origin): top-right, bottom-right, bottom-left.</summary>
+        public Vector2 Corner1, Corner2, Corner3;
         public float Rotation, Size;
         public Color Color;
         public int Blend;
@@ -78,6 +81,20 @@ sealed class DumpedList
                     c.Rotation = F(p, 12);
                     c.Color = Col(p, 13);
                     c.Blend = Int(p, 17);
+                    break;
+                case "quad":
+                    c.Kind = Op.Quad;
+                    c.Texture = Texture(p[1]);
+                    // Texture coordinates from the source rectangle over the picture's own size.
+                    var tw = F(p, 2);
+                    var th = F(p, 3);
+                    c.Source = new Rectangle(F(p, 4) / tw, F(p, 5) / th, (F(p, 4) + F(p, 6)) / tw, (F(p, 5) + F(p, 7)) / th);
+                    c.Origin = new Vector2(F(p, 8), F(p, 9));
+                    c.Corner1 = new Vector2(F(p, 10), F(p, 11));
+                    c.Corner2 = new Vector2(F(p, 12), F(p, 13));
+                    c.Corner3 = new Vector2(F(p, 14), F(p, 15));
+                    c.Color = Col(p, 16);
+                    c.Blend = Int(p, 20);
                     break;
                 case "rect":
                     c.Kind = Op.Rect;
@@ -134,6 +151,15 @@ sealed class DumpedList
                     }
                     if (c.Texture.Id != 0) Raylib.DrawTexturePro(c.Texture, c.Source, c.Dest, c.Origin, c.Rotation, c.Color);
                     break;
+                case Op.Quad:
+                    if (c.Blend != blend)
+                    {
+                        if (blend != 0) Raylib.EndBlendMode();
+                        if (c.Blend != 0) Raylib.BeginBlendMode((BlendMode)c.Blend);
+                        blend = c.Blend;
+                    }
+                    if (c.Texture.Id != 0) Quad(in c);
+                    break;
                 case Op.Rect:
                     Raylib.DrawRectangleRec(c.Dest, c.Color);
                     break;
@@ -153,6 +179,26 @@ sealed class DumpedList
             }
         }
         if (blend != 0) Raylib.EndBlendMode();
+    }
+
+    /// <summary>As the game draws a quad: one textured quad in the batch, corners counter-clockwise.</summary>
+    static void Quad(in Command c)
+    {
+        float u0 = c.Source.X, v0 = c.Source.Y, u1 = c.Source.Width, v1 = c.Source.Height;
+        Rlgl.SetTexture(c.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(c.Origin.X, c.Origin.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(c.Corner3.X, c.Corner3.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(c.Corner2.X, c.Corner2.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(c.Corner1.X, c.Corner1.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Unload()

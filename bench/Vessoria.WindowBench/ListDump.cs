@@ -26,6 +26,14 @@ static class ListDump
                     Col(sb, c.Color);
                     sb.Append('\t').Append(c.Blend switch { BlendMode.Additive => 1, BlendMode.Multiply => 2, _ => 0 });
                     break;
+                case DrawKind.Quad:
+                    if (c.Texture?.Path == null) break;
+                    Line(sb, "quad").Append('\t').Append(c.Texture.Path);
+                    Nums(sb, c.Texture.width, c.Texture.height, c.Source.x, c.Source.y, c.Source.width, c.Source.height,
+                        c.Position.X, c.Position.Y, c.Corner1.X, c.Corner1.Y, c.Corner2.X, c.Corner2.Y, c.Corner3.X, c.Corner3.Y);
+                    Col(sb, c.Color);
+                    sb.Append('\t').Append(c.Blend switch { BlendMode.Additive => 1, BlendMode.Multiply => 2, _ => 0 });
+                    break;
                 case DrawKind.Rect:
                     Line(sb, "rect");
                     Nums(sb, c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
