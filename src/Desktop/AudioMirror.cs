@@ -22,6 +22,8 @@ public sealed class AudioMirror : IDisposable
         public bool Paused;
         /// <summary>Paused by us while the window is in the background.</summary>
         public bool Suspended;
+        /// <summary>Started and not stopped since: it may still be sounding. Asking the device costs a wait for its mixer.</summary>
+        public bool MayPlay;
         public float Volume = -1;
     }
 
@@ -32,6 +34,8 @@ public sealed class AudioMirror : IDisposable
         public required Music Stream;
         public int PlayVersion;
         public bool Paused;
+        /// <summary>Started and not stopped: a looping stream does not end by itself.</summary>
+        public bool Playing;
         public bool Suspended;
         public float Volume = -1;
     }
@@ -41,7 +45,15 @@ public sealed class AudioMirror : IDisposable
         public Sound Sound;
         public AudioSystem.OneShot? Shot;
         public bool Suspended;
+        /// <summary>When it should have played through, on <see cref="clock"/>: the device is asked only from then on.</summary>
+        public double EndsAt;
     }
+
+    /// <summary>
+    /// Real time for the one-shots' lengths. Raylib's questions about a voice (is it playing?) wait for the mixing
+    /// thread to finish its block, up to a millisecond each, so a frame asks only when the answer may have changed.
+    /// </summary>
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
     /// <summary>Clips longer than this are not decoded ahead, seconds: looping ones stream, others decode when played.</summary>
     const float PrepareMaxSeconds = 8f;
@@ -92,6 +104,23 @@ public sealed class AudioMirror : IDisposable
             processor = static buffer => meter.Add(buffer);
             Raylib.AttachAudioMixedProcessor(processor);
         }
+        LearnDeviceFormat();
+    }
+
+    /// <summary>
+    /// Finds the device's sample rate and channels from a sound of one silent frame (a sound is kept in the
+    /// device's format), so sounds decoded ahead are converted on their workers from the first one on.
+    /// </summary>
+    unsafe void LearnDeviceFormat()
+    {
+        if (deviceRate > 0) return;
+        var sample = 0f;
+        var wave = new Wave { SampleCount = 1, SampleRate = 44100, SampleSize = 32, Channels = 1, Data = &sample };
+        var probe = Raylib.LoadSoundFromWave(wave);
+        if (probe.FrameCount == 0) return;
+        deviceRate = (int)probe.Stream.SampleRate;
+        deviceChannels = (int)probe.Stream.Channels;
+        Raylib.UnloadSound(probe);
     }
 
     /// <summary>Starts decoding <paramref name="clip"/> on a worker, so its first play does not wait for it.</summary>
@@ -101,7 +130,7 @@ public sealed class AudioMirror : IDisposable
         if (baseSounds.ContainsKey(path) || IndexOfDecoding(path) >= 0) return;
         int rate = deviceRate, channels = deviceChannels;
         var token = closing.Token;
-        decoding.Add((path, BackgroundDecoding.Run(() => token.IsCancellationRequested ? default : Decode(path, rate, channels))));
+        decoding.Add((path, BackgroundDecoding.RunSound(() => token.IsCancellationRequested ? default : Decode(path, rate, channels))));
     }
 
     /// <summary>
@@ -250,6 +279,7 @@ public sealed class AudioMirror : IDisposable
             voice.Paused = false;
             if (source.isPlaying) Raylib.PlaySound(voice.Sound);
             else Raylib.StopSound(voice.Sound);
+            voice.MayPlay = source.isPlaying;
             return;
         }
         if (source.isPlaying)
@@ -258,6 +288,7 @@ public sealed class AudioMirror : IDisposable
             {
                 Raylib.ResumeSound(voice.Sound);
                 voice.Paused = false;
+                voice.MayPlay = true;
             }
             else if (source.loop)
             {
@@ -267,23 +298,26 @@ public sealed class AudioMirror : IDisposable
                 {
                     voice.Loop++;
                     Raylib.PlaySound(voice.Sound);
+                    voice.MayPlay = true;
                 }
                 else if (source.LoopCount > voice.Loop)
                 {
                     voice.Loop = source.LoopCount;
                     Raylib.PlaySound(voice.Sound);
+                    voice.MayPlay = true;
                 }
             }
             return;
         }
         if (source.IsPaused)
         {
-            if (!voice.Paused && Raylib.IsSoundPlaying(voice.Sound)) Raylib.PauseSound(voice.Sound);
+            if (!voice.Paused && voice.MayPlay) Raylib.PauseSound(voice.Sound);
             voice.Paused = true;
             return;
         }
-        if (voice.Paused || Raylib.IsSoundPlaying(voice.Sound)) Raylib.StopSound(voice.Sound);
+        if (voice.Paused || voice.MayPlay) Raylib.StopSound(voice.Sound);
         voice.Paused = false;
+        voice.MayPlay = false;
     }
 
     void SyncLoop(AudioSource source, string path, float master)
@@ -322,6 +356,7 @@ public sealed class AudioMirror : IDisposable
             voice.Paused = false;
             Raylib.StopMusicStream(voice.Stream);
             if (source.isPlaying) Raylib.PlayMusicStream(voice.Stream);
+            voice.Playing = source.isPlaying;
             return;
         }
         if (source.isPlaying)
@@ -331,9 +366,10 @@ public sealed class AudioMirror : IDisposable
                 Raylib.ResumeMusicStream(voice.Stream);
                 voice.Paused = false;
             }
-            else if (!Raylib.IsMusicStreamPlaying(voice.Stream))
+            else if (!voice.Playing)
             {
                 Raylib.PlayMusicStream(voice.Stream);
+                voice.Playing = true;
             }
             return;
         }
@@ -343,8 +379,9 @@ public sealed class AudioMirror : IDisposable
             voice.Paused = true;
             return;
         }
-        if (voice.Paused || Raylib.IsMusicStreamPlaying(voice.Stream)) Raylib.StopMusicStream(voice.Stream);
+        if (voice.Paused || voice.Playing) Raylib.StopMusicStream(voice.Stream);
         voice.Paused = false;
+        voice.Playing = false;
     }
 
     void ReleaseLoop(AudioSource source)
@@ -368,15 +405,17 @@ public sealed class AudioMirror : IDisposable
             Raylib.SetSoundVolume(alias, volume);
             Raylib.PlaySound(alias);
             var voice = spareOneShots.Count > 0 ? spareOneShots.Pop() : new OneShotVoice();
+            voice.EndsAt = clock.Elapsed.TotalSeconds + (sound.Stream.SampleRate > 0 ? sound.FrameCount / (double)sound.Stream.SampleRate : 0);
             voice.Sound = alias;
             voice.Shot = shot;
             voice.Suspended = false;
             oneShots.Add(voice);
         }
+        var now = clock.Elapsed.TotalSeconds;
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
             var v = oneShots[i];
-            if (Raylib.IsSoundPlaying(v.Sound) && !v.Shot!.Source.IsDestroyed) continue;
+            if (!v.Shot!.Source.IsDestroyed && (now < v.EndsAt || Raylib.IsSoundPlaying(v.Sound))) continue;
             Raylib.StopSound(v.Sound);
             Raylib.UnloadSoundAlias(v.Sound);
             oneShots.RemoveAt(i);

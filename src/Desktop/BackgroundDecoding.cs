@@ -7,10 +7,15 @@ namespace Vessoria.Desktop;
 /// </summary>
 static class BackgroundDecoding
 {
-    /// <summary>Files decoded at the same time.</summary>
-    const int Workers = 2;
+    /// <summary>Pictures decoded at the same time.</summary>
+    const int PictureWorkers = 2;
 
-    static readonly TaskFactory factory = new(new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Workers).ConcurrentScheduler);
+    static readonly TaskFactory pictures = new(new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, PictureWorkers).ConcurrentScheduler);
+    // Sounds have a worker of their own: a screen asks for dozens of pictures, and a sound that starts as the
+    // next screen opens should not wait behind them all.
+    static readonly TaskFactory sounds = new(new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, 1).ConcurrentScheduler);
 
-    public static Task<T> Run<T>(Func<T> work) => factory.StartNew(work);
+    public static Task<T> Run<T>(Func<T> work) => pictures.StartNew(work);
+
+    public static Task<T> RunSound<T>(Func<T> work) => sounds.StartNew(work);
 }

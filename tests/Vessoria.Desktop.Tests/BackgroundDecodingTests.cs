@@ -1,6 +1,6 @@
 namespace Vessoria.Desktop.Tests;
 
-/// <summary>Files asked for ahead are decoded a couple at a time, never on every core at once.</summary>
+/// <summary>Pictures asked for ahead are decoded a couple at a time, never on every core at once.</summary>
 public sealed class BackgroundDecodingTests
 {
     [Fact]

@@ -201,6 +201,47 @@ public sealed class WindowTests : IDisposable
         Assert.Null(DisplayProbe.Problem());
     }
 
+    // A looping one: a device without a clock (the null device here) plays a short sound through at once.
+    [Fact]
+    public void A_looping_source_the_engine_stops_falls_silent_on_the_device()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        var hasDevice = Raylib.IsAudioDeviceReady();
+        if (hasDevice) Raylib.CloseAudioDevice();
+        Assert.SkipUnless(hasDevice, "no sound device (a ~/.asoundrc with pcm.!default { type null } gives one)");
+
+        Directory.CreateDirectory(folder);
+        var wav = Path.Combine(folder, "long-tone.wav");
+        WriteTone(wav, seconds: 3);
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.clip = new AudioClip("long-tone", 3f, wav);
+        source.loop = true;
+        var before = AudioMirror.SoundingSamples;
+        int? stoppedAt = null;
+        long afterStop = 0;
+        var code = Run(Options(), Frames(900) with
+        {
+            BeforeFrame = i => { if (i == 0) source.Play(); },
+            AfterFrame = i =>
+            {
+                if (stoppedAt == null && AudioMirror.SoundingSamples > before)
+                {
+                    source.Stop();
+                    stoppedAt = i;
+                }
+                // A few of the mixer's blocks after the stop, the mix should carry nothing more.
+                else if (stoppedAt is { } at && i == at + 15) afterStop = AudioMirror.SoundingSamples;
+                else if (stoppedAt is { } at2 && i == at2 + 45) runtime.Platform.Quit();
+            },
+        });
+
+        Assert.Equal(GameHost.ExitOk, code);
+        Assert.True(stoppedAt != null, "no sound reached the mix");
+        Assert.True(afterStop == AudioMirror.SoundingSamples, "still sounding after the stop: " + afterStop + " then " + AudioMirror.SoundingSamples);
+    }
+
     /// <summary>Half a second of a 440 Hz sine, 16-bit mono PCM.</summary>
     static void WriteTone(string path, double seconds)
     {
