@@ -19,6 +19,8 @@ sealed class TextureCache : IDisposable
     const float ShrunkShare = 0.75f;
     /// <summary>Uploading decoded pictures stops for the frame once it has taken this long, milliseconds (one always goes).</summary>
     const double UploadBudgetMs = 1.5;
+    /// <summary>Pictures of more bytes than this (with their mipmaps) are handed over in bands across frames.</summary>
+    const long BandedMinBytes = 1024 * 1024;
 
     sealed class Entry
     {
@@ -33,6 +35,9 @@ sealed class TextureCache : IDisposable
         public Task<Image>? Decoding;
         /// <summary>0 while its decoding waits in the queue, 1 once a worker has begun it, 2 once the frame took it over.</summary>
         public int DecodeState;
+        /// <summary>A large picture being handed to the GPU a band at a time, until it is all in.</summary>
+        public BandedUpload? Upload;
+        public bool UploadReduced;
         public string? Path;
     }
 
@@ -40,6 +45,8 @@ sealed class TextureCache : IDisposable
     // Textures made in code (camera pictures come and go), checked for release after each frame.
     readonly List<EngineTexture> pixelTextures = new();
     readonly List<Entry> decoding = new();
+    /// <summary>Large pictures part-way to the GPU, oldest first.</summary>
+    readonly List<Entry> uploading = new();
     /// <summary>Cancelled on dispose: pictures not yet begun are then never decoded.</summary>
     readonly CancellationTokenSource closing = new();
 
@@ -59,7 +66,7 @@ sealed class TextureCache : IDisposable
         if (!grew) return;
         foreach (var e in entries.Values)
         {
-            if (!e.Reduced || e.Decoding != null || e.Path == null || (e.Texture.Width >= width && e.Texture.Height >= height)) continue;
+            if (!e.Reduced || e.Decoding != null || e.Upload != null || e.Path == null || (e.Texture.Width >= width && e.Texture.Height >= height)) continue;
             StartDecoding(e, e.Path);
         }
     }
@@ -84,20 +91,49 @@ sealed class TextureCache : IDisposable
     /// <summary>Uploads decoded pictures until this frame's share of time is spent.</summary>
     public void UploadPrepared()
     {
-        if (decoding.Count == 0) return;
+        if (decoding.Count == 0 && uploading.Count == 0) return;
         var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < decoding.Count;)
+        while (true)
         {
-            var e = decoding[i];
-            if (!e.Decoding!.IsCompleted)
+            // Large pictures already on their way go on first, so each is finished before another is begun.
+            while (uploading.Count > 0)
             {
-                i++;
-                continue;
+                var e = uploading[0];
+                var left = UploadBudgetMs - Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (!e.Upload!.Step(Math.Max(0, left))) return;
+                uploading.RemoveAt(0);
+                CompleteUpload(e);
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMs) return;
             }
-            decoding.RemoveAt(i);
-            Finish(e);
-            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMs) break;
+            var index = decoding.FindIndex(static e => e.Decoding!.IsCompleted);
+            if (index < 0) return;
+            var next = decoding[index];
+            decoding.RemoveAt(index);
+            Finish(next, inBands: true);
+            if (next.Upload == null && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMs) return;
         }
+    }
+
+    /// <summary>Makes a picture handed over in bands drawable: its filtering, and the entry's texture.</summary>
+    void CompleteUpload(Entry e)
+    {
+        var upload = e.Upload!;
+        e.Upload = null;
+        var t = upload.Texture;
+        upload.Dispose();
+        Use(e, t, e.UploadReduced);
+    }
+
+    void Use(Entry e, GpuTexture t, bool reduced)
+    {
+        Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        // A picture decoded again for a grown window replaces the smaller copy drawn meanwhile.
+        if (e.Loaded) Raylib.UnloadTexture(e.Texture);
+        e.WantsMipmaps = t.Mipmaps <= 1 && Math.Max(t.Width, t.Height) >= MipmapMinSide;
+        e.Reduced = reduced;
+        e.Texture = t;
+        e.Loaded = true;
     }
 
     /// <summary>
@@ -127,9 +163,10 @@ sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Uploads a decoded picture. One still waiting in the queue is decoded here and now (the frame needs it, and
-    /// the queue may hold a whole screen's pictures ahead of it); one a worker has begun is waited for.
+    /// the queue may hold a whole screen's pictures ahead of it); one a worker has begun is waited for. With
+    /// <paramref name="inBands"/>, a large one is only begun: the next frames hand it over (<see cref="UploadPrepared"/>).
     /// </summary>
-    unsafe void Finish(Entry e)
+    unsafe void Finish(Entry e, bool inBands = false)
     {
         var task = e.Decoding!;
         e.Decoding = null;
@@ -149,6 +186,13 @@ sealed class TextureCache : IDisposable
             return;
         }
         var skip = LevelsToSkip(image.Width, image.Height, image.Mipmaps, screenWidth, screenHeight);
+        if (inBands && BandedUpload.Supported && image.Format == PixelFormat.UncompressedR8G8B8A8 && BandedUpload.Bytes(image, skip) > BandedMinBytes)
+        {
+            e.Upload = new BandedUpload(image, skip);
+            e.UploadReduced = skip > 0;
+            uploading.Add(e);
+            return;
+        }
         var upload = image;
         if (skip > 0)
         {
@@ -164,14 +208,7 @@ sealed class TextureCache : IDisposable
             Console.Error.WriteLine("warning: cannot load picture: " + e.Path);
             return;
         }
-        Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-        // A picture decoded again for a grown window replaces the smaller copy drawn meanwhile.
-        if (e.Loaded) Raylib.UnloadTexture(e.Texture);
-        e.WantsMipmaps = t.Mipmaps <= 1 && Math.Max(t.Width, t.Height) >= MipmapMinSide;
-        e.Reduced = skip > 0;
-        e.Texture = t;
-        e.Loaded = true;
+        Use(e, t, skip > 0);
     }
 
     /// <summary>
@@ -209,6 +246,13 @@ sealed class TextureCache : IDisposable
         {
             decoding.Remove(e);
             Finish(e);
+        }
+        else if (e.Upload != null && !e.Loaded)
+        {
+            // Drawn before its bands are all in: the rest goes now.
+            e.Upload.Step(double.PositiveInfinity);
+            uploading.Remove(e);
+            CompleteUpload(e);
         }
         if (texture.Pixels != null && e.Version != texture.Version) Upload(texture, e);
         return e.Loaded ? e.Texture : null;
@@ -290,9 +334,12 @@ sealed class TextureCache : IDisposable
                 }
                 e.Decoding = null;
             }
+            e.Upload?.Dispose();
+            e.Upload = null;
             if (e.Loaded) Raylib.UnloadTexture(e.Texture);
         }
         decoding.Clear();
+        uploading.Clear();
         closing.Dispose();
         entries.Clear();
         pixelTextures.Clear();

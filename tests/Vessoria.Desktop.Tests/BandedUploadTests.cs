@@ -1,0 +1,75 @@
+using Raylib_cs;
+
+namespace Vessoria.Desktop.Tests;
+
+/// <summary>A large picture handed to the GPU in bands ends up the same texture as one uploaded whole.</summary>
+[Collection(nameof(WindowCollection))]
+public sealed class BandedUploadTests
+{
+    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public unsafe void Bands_over_several_frames_give_the_same_picture_at_every_level(int skip)
+    {
+        Assert.SkipUnless(HasDisplay && BandedUpload.Supported, "no display");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(256, 256, "bands");
+        try
+        {
+            // An odd size, so the levels' sizes round down, and a pattern that differs in every row and column.
+            var source = Raylib.GenImageColor(683, 560, Color.Black);
+            for (var y = 0; y < source.Height; y++)
+            {
+                for (var x = 0; x < source.Width; x++) Raylib.ImageDrawPixel(ref source, x, y, new Color((byte)(x * 7), (byte)(y * 5), (byte)((x ^ y) * 3), (byte)255));
+            }
+            Raylib.ImageMipmaps(ref source);
+            var whole = Raylib.ImageCopy(source);
+            var banded = Raylib.ImageCopy(source);
+            Raylib.UnloadImage(source);
+
+            var offset = 0;
+            for (var l = 0; l < skip; l++) offset += Raylib.GetPixelDataSize(whole.Width >> l, whole.Height >> l, whole.Format);
+            var part = new Image { Data = (byte*)whole.Data + offset, Width = whole.Width >> skip, Height = whole.Height >> skip, Mipmaps = whole.Mipmaps - skip, Format = whole.Format };
+            var expected = Raylib.LoadTextureFromImage(part);
+            Raylib.UnloadImage(whole);
+
+            using var upload = new BandedUpload(banded, skip);
+            var steps = 0;
+            // No time to spare: one band a step, as on a frame that has used its share.
+            while (!upload.Step(0)) steps++;
+            Assert.True(steps > 4, "it went over in " + steps + " steps");
+            var actual = upload.Texture;
+            Assert.Equal((expected.Width, expected.Height, expected.Mipmaps), (actual.Width, actual.Height, actual.Mipmaps));
+
+            // Drawn whole, and shrunk to where the smaller levels are sampled.
+            foreach (var scale in new[] { 1f, 0.3f, 0.07f })
+            {
+                Assert.Equal(Draw(expected, scale), Draw(actual, scale));
+            }
+            Raylib.UnloadTexture(expected);
+            Raylib.UnloadTexture(actual);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    static unsafe byte[] Draw(Texture2D texture, float scale)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Blank);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, texture.Width * scale, texture.Height * scale), default, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        var screen = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var bytes = new byte[Raylib.GetPixelDataSize(screen.Width, screen.Height, screen.Format)];
+        new ReadOnlySpan<byte>(screen.Data, bytes.Length).CopyTo(bytes);
+        Raylib.UnloadImage(screen);
+        return bytes;
+    }
+}
