@@ -73,24 +73,37 @@ public sealed class DesktopHost : IHostPlatform
         runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
         foreach (var t in preparedPictures) pictures.Prepare(t);
         preparedPictures.Clear();
+        // The sound device, the raw-button watcher's own connection and the icon need no window: they get
+        // ready beside it.
+        var sound = Task.Run(static () =>
+        {
+            var mirror = new AudioMirror();
+            mirror.Open();
+            return mirror;
+        });
+        var watcher = Task.Run(X11ButtonWatcher.TryStart);
+        var icon = Task.Run(DecodeIcon);
         if (!TryOpenWindow(out problem))
         {
             fontJobs.Dispose();
             pictures.Dispose();
             preparedSounds.Clear();
+            sound.GetAwaiter().GetResult().Dispose();
+            watcher.GetAwaiter().GetResult()?.Dispose();
+            var unused = icon.GetAwaiter().GetResult();
+            if (Raylib.IsImageValid(unused)) Raylib.UnloadImage(unused);
             return false;
         }
         open = true;
-        audio = new AudioMirror();
-        audio.Open();
+        audio = sound.GetAwaiter().GetResult();
         screenAwake = new ScreenAwake(runtime.Log);
         executor = new DrawListExecutor(options.FontPath, fontJobs, pictures);
         foreach (var c in preparedSounds) audio.Prepare(c);
         preparedSounds.Clear();
         TextMeasure.Use(runtime, executor);
-        rawButtons = X11ButtonWatcher.TryStart();
+        rawButtons = watcher.GetAwaiter().GetResult();
         sampler = new InputSampler(rawButtons);
-        SetIcon();
+        SetIcon(icon.GetAwaiter().GetResult());
         if (options.Fullscreen == true) ToggleFullscreen(runtime);
         clock.Start();
         runtime.Services.Set<IFrameCapture>(capture);
@@ -314,12 +327,19 @@ public sealed class DesktopHost : IHostPlatform
         return true;
     }
 
-    void SetIcon()
+    /// <summary>The window's icon, decoded (no window needed); an invalid image when there is none.</summary>
+    Image DecodeIcon()
     {
-        if (options.IconPath == null || !File.Exists(options.IconPath)) return;
+        if (options.IconPath == null || !File.Exists(options.IconPath)) return default;
         var image = Raylib.LoadImage(options.IconPath);
-        if (!Raylib.IsImageValid(image)) return;
+        if (!Raylib.IsImageValid(image)) return default;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    static void SetIcon(Image image)
+    {
+        if (!Raylib.IsImageValid(image)) return;
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
