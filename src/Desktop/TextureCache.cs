@@ -231,6 +231,9 @@ sealed class TextureCache : IDisposable
         return t;
     }
 
+    /// <summary>The GPU texture <paramref name="texture"/> has now, without waiting for or finishing anything; null when none yet.</summary>
+    internal GpuTexture? Peek(EngineTexture texture) => entries.TryGetValue(texture, out var e) && e.Loaded ? e.Texture : null;
+
     /// <summary>The GPU texture for <paramref name="texture"/>, or null when there is nothing to draw.</summary>
     public GpuTexture? Get(EngineTexture texture)
     {

@@ -73,3 +73,59 @@ public sealed class BandedUploadTests
         return bytes;
     }
 }
+
+/// <summary>A full-window picture decoded ahead is uploaded at the size the window needs, and whole once it grows.</summary>
+[Collection(nameof(WindowCollection))]
+public sealed class TextureCacheWindowTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("vessoria-texcache-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_large_picture_is_drawn_from_its_half_size_level_until_the_window_outgrows_it()
+    {
+        Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "levels");
+        try
+        {
+            var path = Path.Combine(folder, "backdrop.png");
+            var image = Raylib.GenImageGradientLinear(1080, 1920, 0, Color.Red, Color.Blue);
+            Assert.True(Raylib.ExportImage(image, path));
+            Raylib.UnloadImage(image);
+            var picture = new Engine.Rendering.Texture2D("backdrop", 1080, 1920, path);
+
+            using var cache = new TextureCache();
+            cache.SetScreen(540, 960);
+            cache.Prepare(picture);
+            Assert.Equal(540, WhenUploaded(cache, picture, width => width > 0));
+
+            // The window grows past the half-size copy: it keeps drawing that copy until the whole picture is in.
+            cache.SetScreen(1200, 1000);
+            Assert.Equal(1080, WhenUploaded(cache, picture, width => width == 1080));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Runs frames' uploads until the picture's GPU width satisfies <paramref name="done"/>; every frame has something to draw once it first had.</summary>
+    static int WhenUploaded(TextureCache cache, Engine.Rendering.Texture2D picture, Func<int, bool> done)
+    {
+        var drawable = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            cache.UploadPrepared();
+            var width = cache.Peek(picture)?.Width ?? 0;
+            if (drawable) Assert.True(width > 0, "the picture went missing while it was replaced");
+            drawable |= width > 0;
+            if (done(width)) return width;
+            Thread.Sleep(5);
+        }
+        throw new TimeoutException("the picture was not uploaded");
+    }
+}
