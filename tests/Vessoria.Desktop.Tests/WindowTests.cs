@@ -135,19 +135,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Sources_the_engine_plays_reach_the_sound_device()
     {
-        Assert.SkipUnless(HasDisplay, "no display");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        var hasDevice = Raylib.IsAudioDeviceReady();
-        if (hasDevice) Raylib.CloseAudioDevice();
-        Assert.SkipUnless(hasDevice, "no sound device (a ~/.asoundrc with pcm.!default { type null } gives one)");
-
-        Directory.CreateDirectory(folder);
-        var wav = Path.Combine(folder, "tone.wav");
-        WriteTone(wav, seconds: 0.5);
-        var source = new GameObject("Speaker").AddComponent<AudioSource>();
-        source.clip = new AudioClip("tone", 0.5f, wav);
-        source.loop = true;
+        var source = LoopingTone("tone", 0.5f);
         var before = AudioMirror.SoundingSamples;
 
         // The mixer runs on its own thread: give it time on a busy machine, and stop as soon as it has mixed sound.
@@ -205,19 +193,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void A_looping_source_the_engine_stops_falls_silent_on_the_device()
     {
-        Assert.SkipUnless(HasDisplay, "no display");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        var hasDevice = Raylib.IsAudioDeviceReady();
-        if (hasDevice) Raylib.CloseAudioDevice();
-        Assert.SkipUnless(hasDevice, "no sound device (a ~/.asoundrc with pcm.!default { type null } gives one)");
-
-        Directory.CreateDirectory(folder);
-        var wav = Path.Combine(folder, "long-tone.wav");
-        WriteTone(wav, seconds: 3);
-        var source = new GameObject("Speaker").AddComponent<AudioSource>();
-        source.clip = new AudioClip("long-tone", 3f, wav);
-        source.loop = true;
+        var source = LoopingTone("long-tone", 3f);
         var before = AudioMirror.SoundingSamples;
         int? stoppedAt = null;
         long afterStop = 0;
@@ -240,6 +216,24 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(GameHost.ExitOk, code);
         Assert.True(stoppedAt != null, "no sound reached the mix");
         Assert.True(afterStop == AudioMirror.SoundingSamples, "still sounding after the stop: " + afterStop + " then " + AudioMirror.SoundingSamples);
+    }
+
+    /// <summary>A looping source with a tone of <paramref name="seconds"/>; the test is skipped without a display or a sound device.</summary>
+    AudioSource LoopingTone(string name, float seconds)
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        var hasDevice = Raylib.IsAudioDeviceReady();
+        if (hasDevice) Raylib.CloseAudioDevice();
+        Assert.SkipUnless(hasDevice, "no sound device (a ~/.asoundrc with pcm.!default { type null } gives one)");
+        Directory.CreateDirectory(folder);
+        var wav = Path.Combine(folder, name + ".wav");
+        WriteTone(wav, seconds);
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.clip = new AudioClip(name, seconds, wav);
+        source.loop = true;
+        return source;
     }
 
     /// <summary>Half a second of a 440 Hz sine, 16-bit mono PCM.</summary>
