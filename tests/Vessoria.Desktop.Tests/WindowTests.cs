@@ -236,7 +236,7 @@ public sealed class WindowTests : IDisposable
         return source;
     }
 
-    /// <summary>Half a second of a 440 Hz sine, 16-bit mono PCM.</summary>
+    /// <summary>A 440 Hz sine of <paramref name="seconds"/>, 16-bit mono PCM.</summary>
     static void WriteTone(string path, double seconds)
     {
         const int rate = 44100;
