@@ -90,15 +90,11 @@ public sealed class AudioMirror : IDisposable
 
     public bool HasDevice => Raylib.IsAudioDeviceReady();
 
-    /// <summary>Opens the default sound device; without one, says so once and stays silent.</summary>
+    /// <summary>Opens the default sound device; without one it stays silent (<see cref="HasDevice"/> is false).</summary>
     public void Open()
     {
         if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            Console.Error.WriteLine("warning: no sound device; the game runs silently");
-            return;
-        }
+        if (!Raylib.IsAudioDeviceReady()) return;
         if (processor == null)
         {
             processor = static buffer => meter.Add(buffer);

@@ -96,6 +96,8 @@ public sealed class DesktopHost : IHostPlatform
         }
         open = true;
         audio = sound.GetAwaiter().GetResult();
+        // Said once the window is there: a run that cannot open one has a better thing to say.
+        if (!audio.HasDevice) Console.Error.WriteLine("warning: no sound device; the game runs silently");
         screenAwake = new ScreenAwake(runtime.Log);
         executor = new DrawListExecutor(options.FontPath, fontJobs, pictures);
         foreach (var c in preparedSounds) audio.Prepare(c);
