@@ -9,7 +9,8 @@ namespace Vessoria.Desktop;
 /// The GPU copy of each engine texture: files are loaded once, pixel textures are uploaded again when
 /// their version changes. A texture that cannot be loaded is remembered as missing and draws nothing.
 /// Pictures asked for ahead (<see cref="Prepare"/>) are decoded on worker threads, their mipmaps built there
-/// too, and uploaded a few a frame (<see cref="UploadPrepared"/>); one drawn before its turn is finished at once.
+/// too, and uploaded within a share of each frame (<see cref="UploadPrepared"/>), a large one a band of rows at a
+/// time and only from the mipmap level the window needs; one drawn before its turn is finished at once.
 /// </summary>
 sealed class TextureCache : IDisposable
 {
