@@ -24,6 +24,9 @@ sealed unsafe partial class BandedUpload : IDisposable
     uint id;
     int level, row;
 
+    /// <summary>Starts from a smaller mipmap level than the picture's own size.</summary>
+    public bool Reduced => firstLevel > 0;
+
     /// <summary>Whether pictures can be handed over in bands here (Linux, where OpenGL is libGL.so.1).</summary>
     public static bool Supported => OperatingSystem.IsLinux();
 
@@ -122,9 +125,10 @@ sealed unsafe partial class BandedUpload : IDisposable
 
     static int LevelHeight(Image image, int level) => Math.Max(1, image.Height >> level);
 
-    static long LevelBytes(Image image, int level) => (long)LevelWidth(image, level) * LevelHeight(image, level) * 4;
+    static long LevelBytes(Image image, int level) => Raylib.GetPixelDataSize(LevelWidth(image, level), LevelHeight(image, level), image.Format);
 
-    static long LevelOffset(Image image, int level)
+    /// <summary>Where mipmap level <paramref name="level"/> starts in a decoded picture's memory, bytes.</summary>
+    public static long LevelOffset(Image image, int level)
     {
         long offset = 0;
         for (var l = 0; l < level; l++) offset += LevelBytes(image, l);

@@ -38,7 +38,6 @@ sealed class TextureCache : IDisposable
         public int DecodeState;
         /// <summary>A large picture being handed to the GPU a band at a time, until it is all in.</summary>
         public BandedUpload? Upload;
-        public bool UploadReduced;
         public string? Path;
     }
 
@@ -122,7 +121,7 @@ sealed class TextureCache : IDisposable
         e.Upload = null;
         var t = upload.Texture;
         upload.Dispose();
-        Use(e, t, e.UploadReduced);
+        Use(e, t, upload.Reduced);
     }
 
     void Use(Entry e, GpuTexture t, bool reduced)
@@ -190,17 +189,20 @@ sealed class TextureCache : IDisposable
         if (inBands && BandedUpload.Supported && image.Format == PixelFormat.UncompressedR8G8B8A8 && BandedUpload.Bytes(image, skip) > BandedMinBytes)
         {
             e.Upload = new BandedUpload(image, skip);
-            e.UploadReduced = skip > 0;
             uploading.Add(e);
             return;
         }
         var upload = image;
         if (skip > 0)
         {
-            // The levels follow one another in the image's memory, largest first.
-            var offset = 0;
-            for (var level = 0; level < skip; level++) offset += Raylib.GetPixelDataSize(image.Width >> level, image.Height >> level, image.Format);
-            upload = new Image { Data = (byte*)image.Data + offset, Width = image.Width >> skip, Height = image.Height >> skip, Mipmaps = image.Mipmaps - skip, Format = image.Format };
+            upload = new Image
+            {
+                Data = (byte*)image.Data + BandedUpload.LevelOffset(image, skip),
+                Width = Math.Max(1, image.Width >> skip),
+                Height = Math.Max(1, image.Height >> skip),
+                Mipmaps = image.Mipmaps - skip,
+                Format = image.Format,
+            };
         }
         var t = Raylib.LoadTextureFromImage(upload);
         Raylib.UnloadImage(image);
