@@ -64,6 +64,9 @@ public sealed class DesktopHost : IHostPlatform
     public bool Open(GameRuntime runtime, out string problem)
     {
         NativeLogs.Install(runtime.Log);
+        // The display is probed first, and its connection held until the window is open (a run that did not
+        // start the probe early starts it here): nothing else connects to a server that may still be resetting.
+        var probe = DisplayProbe.Start();
         // The fonts the first screen uses are rasterised while the window and the sound device open.
         var fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
         // So are the pictures of the screen already built (decoding needs no window); its sounds wait for the device.
@@ -81,7 +84,7 @@ public sealed class DesktopHost : IHostPlatform
             mirror.Open();
             return mirror;
         });
-        var watcher = Task.Run(X11ButtonWatcher.TryStart);
+        var watcher = Task.Run(() => probe?.GetAwaiter().GetResult() == null ? X11ButtonWatcher.TryStart() : null);
         var icon = Task.Run(DecodeIcon);
         if (!TryOpenWindow(out problem))
         {
@@ -292,6 +295,7 @@ public sealed class DesktopHost : IHostPlatform
             problem = unusable;
             return false;
         }
+        NativeLogs.TakeWindowError();
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Info);
@@ -309,8 +313,13 @@ public sealed class DesktopHost : IHostPlatform
         }
         if (!Raylib.IsWindowReady() || !DisplayProbe.HasGlContext())
         {
-            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            problem = "the window system refused to create one (is the display reachable and OpenGL available?)";
+            var ready = Raylib.IsWindowReady();
+            if (ready) Raylib.CloseWindow();
+            var where = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x11 ? " on " + x11
+                : Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 } wayland ? " on " + wayland : "";
+            var step = ready ? "it opened without an OpenGL context" : "the window system refused to create one";
+            var why = NativeLogs.TakeWindowError() is { } said ? " (" + said + ")" : " (is the display reachable and OpenGL available?)";
+            problem = step + where + why;
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -13,6 +13,10 @@ internal static unsafe partial class NativeLogs
 {
     static GameLog? log;
     static bool alsaTried;
+    static string? windowError;
+
+    /// <summary>The window library's latest error ("X11: Failed to open display :1"), taken once; null when none came.</summary>
+    public static string? TakeWindowError() => Interlocked.Exchange(ref windowError, null);
 
     /// <summary>Routes both libraries into <paramref name="target"/> from now on.</summary>
     public static void Install(GameLog target)
@@ -43,7 +47,17 @@ internal static unsafe partial class NativeLogs
             TraceLogLevel.Info => "INFO",
             _ => "DEBUG",
         };
+        // Kept so a window that cannot open can say why in the player's own message.
+        if (message.StartsWith("GLFW: Error", StringComparison.Ordinal)) windowError = GlfwDescription(message);
         log?.Write(LogLevel.Detail, "raylib: " + name + ": " + message);
+    }
+
+    /// <summary>"GLFW: Error: 65550 Description: X11: Failed to open display :1" → "X11: Failed to open display :1".</summary>
+    internal static string GlfwDescription(string message)
+    {
+        const string marker = "Description: ";
+        var at = message.IndexOf(marker, StringComparison.Ordinal);
+        return at < 0 ? message : message[(at + marker.Length)..].Trim();
     }
 
     /// <summary>ALSA's handler is variadic; the fixed arguments say where and what, the format is kept unfilled.</summary>
