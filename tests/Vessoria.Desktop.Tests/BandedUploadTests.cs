@@ -6,56 +6,47 @@ namespace Vessoria.Desktop.Tests;
 [Collection(nameof(WindowCollection))]
 public sealed class BandedUploadTests
 {
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    static bool HasDisplay => WindowRun.HasDisplay;
 
-    [Theory]
+    [Theory(Timeout = WindowRun.Limit)]
     [InlineData(0)]
     [InlineData(1)]
     public unsafe void Bands_over_several_frames_give_the_same_picture_at_every_level(int skip)
     {
         Assert.SkipUnless(HasDisplay && BandedUpload.Supported, "no display");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(256, 256, "bands");
-        try
+        using var window = WindowRun.OpenHidden(256, 256, "bands");
+        // An odd size, so the levels' sizes round down, and a pattern that differs in every row and column.
+        var source = Raylib.GenImageColor(683, 560, Color.Black);
+        for (var y = 0; y < source.Height; y++)
         {
-            // An odd size, so the levels' sizes round down, and a pattern that differs in every row and column.
-            var source = Raylib.GenImageColor(683, 560, Color.Black);
-            for (var y = 0; y < source.Height; y++)
-            {
-                for (var x = 0; x < source.Width; x++) Raylib.ImageDrawPixel(ref source, x, y, new Color((byte)(x * 7), (byte)(y * 5), (byte)((x ^ y) * 3), (byte)255));
-            }
-            Raylib.ImageMipmaps(ref source);
-            var whole = Raylib.ImageCopy(source);
-            var banded = Raylib.ImageCopy(source);
-            Raylib.UnloadImage(source);
-
-            var offset = 0;
-            for (var l = 0; l < skip; l++) offset += Raylib.GetPixelDataSize(whole.Width >> l, whole.Height >> l, whole.Format);
-            var part = new Image { Data = (byte*)whole.Data + offset, Width = whole.Width >> skip, Height = whole.Height >> skip, Mipmaps = whole.Mipmaps - skip, Format = whole.Format };
-            var expected = Raylib.LoadTextureFromImage(part);
-            Raylib.UnloadImage(whole);
-
-            using var upload = new BandedUpload(banded, skip);
-            var steps = 0;
-            // No time to spare: one band a step, as on a frame that has used its share.
-            while (!upload.Step(0)) steps++;
-            Assert.True(steps > 4, "it went over in " + steps + " steps");
-            var actual = upload.Texture;
-            Assert.Equal((expected.Width, expected.Height, expected.Mipmaps), (actual.Width, actual.Height, actual.Mipmaps));
-
-            // Drawn whole, and shrunk to where the smaller levels are sampled.
-            foreach (var scale in new[] { 1f, 0.3f, 0.07f })
-            {
-                Assert.Equal(Draw(expected, scale), Draw(actual, scale));
-            }
-            Raylib.UnloadTexture(expected);
-            Raylib.UnloadTexture(actual);
+            for (var x = 0; x < source.Width; x++) Raylib.ImageDrawPixel(ref source, x, y, new Color((byte)(x * 7), (byte)(y * 5), (byte)((x ^ y) * 3), (byte)255));
         }
-        finally
+        Raylib.ImageMipmaps(ref source);
+        var whole = Raylib.ImageCopy(source);
+        var banded = Raylib.ImageCopy(source);
+        Raylib.UnloadImage(source);
+
+        var offset = 0;
+        for (var l = 0; l < skip; l++) offset += Raylib.GetPixelDataSize(whole.Width >> l, whole.Height >> l, whole.Format);
+        var part = new Image { Data = (byte*)whole.Data + offset, Width = whole.Width >> skip, Height = whole.Height >> skip, Mipmaps = whole.Mipmaps - skip, Format = whole.Format };
+        var expected = Raylib.LoadTextureFromImage(part);
+        Raylib.UnloadImage(whole);
+
+        using var upload = new BandedUpload(banded, skip);
+        var steps = 0;
+        // No time to spare: one band a step, as on a frame that has used its share.
+        while (!upload.Step(0)) steps++;
+        Assert.True(steps > 4, "it went over in " + steps + " steps");
+        var actual = upload.Texture;
+        Assert.Equal((expected.Width, expected.Height, expected.Mipmaps), (actual.Width, actual.Height, actual.Mipmaps));
+
+        // Drawn whole, and shrunk to where the smaller levels are sampled.
+        foreach (var scale in new[] { 1f, 0.3f, 0.07f })
         {
-            Raylib.CloseWindow();
+            Assert.Equal(Draw(expected, scale), Draw(actual, scale));
         }
+        Raylib.UnloadTexture(expected);
+        Raylib.UnloadTexture(actual);
     }
 
     static unsafe byte[] Draw(Texture2D texture, float scale)
@@ -82,34 +73,25 @@ public sealed class TextureCacheWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact]
+    [Fact(Timeout = WindowRun.Limit)]
     public void A_large_picture_is_drawn_from_its_half_size_level_until_the_window_outgrows_it()
     {
-        Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "levels");
-        try
-        {
-            var path = Path.Combine(folder, "backdrop.png");
-            var image = Raylib.GenImageGradientLinear(1080, 1920, 0, Color.Red, Color.Blue);
-            Assert.True(Raylib.ExportImage(image, path));
-            Raylib.UnloadImage(image);
-            var picture = new Engine.Rendering.Texture2D("backdrop", 1080, 1920, path);
+        Assert.SkipUnless(WindowRun.HasDisplay, "no display");
+        using var window = WindowRun.OpenHidden(64, 64, "levels");
+        var path = Path.Combine(folder, "backdrop.png");
+        var image = Raylib.GenImageGradientLinear(1080, 1920, 0, Color.Red, Color.Blue);
+        Assert.True(Raylib.ExportImage(image, path));
+        Raylib.UnloadImage(image);
+        var picture = new Engine.Rendering.Texture2D("backdrop", 1080, 1920, path);
 
-            using var cache = new TextureCache();
-            cache.SetScreen(540, 960);
-            cache.Prepare(picture);
-            Assert.Equal(540, WhenUploaded(cache, picture, width => width > 0));
+        using var cache = new TextureCache();
+        cache.SetScreen(540, 960);
+        cache.Prepare(picture);
+        Assert.Equal(540, WhenUploaded(cache, picture, width => width > 0));
 
-            // The window grows past the half-size copy: it keeps drawing that copy until the whole picture is in.
-            cache.SetScreen(1200, 1000);
-            Assert.Equal(1080, WhenUploaded(cache, picture, width => width == 1080));
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        // The window grows past the half-size copy: it keeps drawing that copy until the whole picture is in.
+        cache.SetScreen(1200, 1000);
+        Assert.Equal(1080, WhenUploaded(cache, picture, width => width == 1080));
     }
 
     /// <summary>Runs frames' uploads until the picture's GPU width satisfies <paramref name="done"/>; every frame has something to draw once it first had.</summary>

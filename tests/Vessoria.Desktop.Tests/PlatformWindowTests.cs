@@ -24,9 +24,9 @@ public sealed class PlatformWindowTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    static bool HasDisplay => WindowRun.HasDisplay;
 
-    [Fact]
+    [Fact(Timeout = WindowRun.Limit)]
     public void A_dialog_and_a_toast_are_drawn_over_the_game_and_the_clipboard_works_while_the_window_is_open()
     {
         Assert.SkipUnless(HasDisplay, "no display");
@@ -52,7 +52,7 @@ public sealed class PlatformWindowTests : IDisposable
             },
         };
 
-        Assert.Equal(GameHost.ExitOk, new GameHost(runtime, new DesktopHost(desktop), options).Run());
+        WindowRun.Ok(new GameHost(runtime, new DesktopHost(desktop), options));
 
         Assert.True(copied);
         Assert.Equal("Vessoria — шейк!", pasted);

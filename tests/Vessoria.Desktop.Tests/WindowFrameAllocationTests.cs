@@ -28,10 +28,10 @@ public sealed class WindowFrameAllocationTests : IDisposable
         }
     }
 
-    [Fact]
+    [Fact(Timeout = WindowRun.Limit)]
     public void Settled_window_frames_allocate_nothing()
     {
-        Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Assert.SkipUnless(WindowRun.HasDisplay, "no display");
         runtime.Scenes.Register("Test", _ =>
         {
             new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -53,7 +53,7 @@ public sealed class WindowFrameAllocationTests : IDisposable
             BeforeFrame = _ => before = GC.GetAllocatedBytesForCurrentThread(),
             AfterFrame = i => bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before,
         });
-        Assert.Equal(GameHost.ExitOk, host.Run());
+        WindowRun.Ok(host);
         Assert.All(bytes[settle..], b => Assert.Equal(0, b));
     }
 }

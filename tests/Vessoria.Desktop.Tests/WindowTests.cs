@@ -32,7 +32,7 @@ public sealed class WindowTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
     }
 
-    static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    static bool HasDisplay => WindowRun.HasDisplay;
 
     static DesktopOptions Options(string? screenshot = null) => new()
     {
@@ -42,7 +42,8 @@ public sealed class WindowTests : IDisposable
 
     static HostOptions Frames(int frames) => new() { MaxFrames = frames, FixedDelta = 1 / 60.0 };
 
-    int Run(DesktopOptions desktop, HostOptions host) => new GameHost(runtime, new DesktopHost(desktop), host).Run();
+    /// <summary>Runs the window to its end and asserts it ended well, with the run's own reason if not.</summary>
+    void Run(DesktopOptions desktop, HostOptions host) => WindowRun.Ok(new GameHost(runtime, new DesktopHost(desktop), host));
 
     /// <summary>A camera over a blue backdrop and a solid red square in the middle, turned 45°.</summary>
     void BuildScene()
@@ -80,7 +81,7 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [Fact]
+    [Fact(Timeout = WindowRun.Limit)]
     public void Draws_the_scene_and_writes_the_last_frame_as_a_png()
     {
         Assert.SkipUnless(HasDisplay, "no display");
@@ -88,9 +89,8 @@ public sealed class WindowTests : IDisposable
         var shot = Path.Combine(folder, "nested", "frame.png");
         var frames = 0;
 
-        var code = Run(Options(shot), Frames(4) with { AfterFrame = _ => frames++ });
+        Run(Options(shot), Frames(4) with { AfterFrame = _ => frames++ });
 
-        Assert.Equal(GameHost.ExitOk, code);
         Assert.Equal(4, frames);
         var colors = ReadPng(shot, out var w, out var h);
         Assert.Equal((540, 960), (w, h));
@@ -103,7 +103,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(above.R > 200, "the square is not turned");
     }
 
-    [Fact]
+    [Fact(Timeout = WindowRun.Limit)]
     public void Space_pressed_by_a_script_shakes_the_reading_in_that_same_frame()
     {
         Assert.SkipUnless(HasDisplay, "no display");
@@ -111,12 +111,12 @@ public sealed class WindowTests : IDisposable
         var script = InputScript.Parse(["0 tilt 0", "1 key Space"], "input.txt");
         var options = Frames(4) with { Script = script, AfterFrame = _ => readings.Add(runtime.Input.acceleration) };
 
-        Assert.Equal(GameHost.ExitOk, Run(Options() with { AccelerometerMode = AccelerometerMode.Virtual }, options));
+        Run(Options() with { AccelerometerMode = AccelerometerMode.Virtual }, options);
 
         Assert.Equal([-1f, -3.6f, -1f, -1f], readings.Select(r => MathF.Round(r.Y, 3)));
     }
 
-    [Fact]
+    [Fact(Timeout = WindowRun.Limit)]
     public void Quitting_stops_the_loop_and_still_keeps_a_screenshot()
     {
         Assert.SkipUnless(HasDisplay, "no display");
@@ -125,31 +125,30 @@ public sealed class WindowTests : IDisposable
         var frames = 0;
         var options = Frames(100) with { AfterFrame = i => { frames++; if (i == 2) runtime.Platform.Quit(); } };
 
-        Assert.Equal(GameHost.ExitOk, Run(Options(shot), options));
+        Run(Options(shot), options);
 
         Assert.Equal(3, frames);
         Assert.True(File.Exists(shot));
         Assert.True(ReadPng(shot, out _, out _).Distinct().Count() > 1);
     }
 
-    [Fact]
+    [Fact(Timeout = WindowRun.Limit)]
     public void Sources_the_engine_plays_reach_the_sound_device()
     {
         var source = LoopingTone("tone", 0.5f);
         var before = AudioMirror.SoundingSamples;
 
         // The mixer runs on its own thread: give it time on a busy machine, and stop as soon as it has mixed sound.
-        var code = Run(Options(), Frames(600) with
+        Run(Options(), Frames(600) with
         {
             BeforeFrame = i => { if (i == 0) source.Play(); },
             AfterFrame = _ => { if (AudioMirror.SoundingSamples > before) runtime.Platform.Quit(); },
         });
 
-        Assert.Equal(GameHost.ExitOk, code);
         Assert.True(AudioMirror.SoundingSamples > before, "no sound reached the mix");
     }
 
-    [Theory]
+    [Theory(Timeout = WindowRun.Limit)]
     [InlineData(null, false)]
     [InlineData(":77", false)]
     [InlineData(":77", true)]
@@ -178,26 +177,26 @@ public sealed class WindowTests : IDisposable
         Assert.Single(errors.ToString().Trim().Split('\n'));
     }
 
-    [Fact]
+    [Fact(Timeout = WindowRun.Limit)]
     public void A_display_probed_early_opens_the_window_and_lets_go_of_its_connection()
     {
         Assert.SkipUnless(HasDisplay, "no display");
         DisplayProbe.Start();
-        Assert.Equal(GameHost.ExitOk, new GameHost(runtime, new DesktopHost(Options()), Frames(2)).Run(Console.Error));
+        WindowRun.Ok(new GameHost(runtime, new DesktopHost(Options()), Frames(2)));
         // Nothing is held any more: letting go again does nothing, and a later probe asks afresh.
         DisplayProbe.Release();
         Assert.Null(DisplayProbe.Problem());
     }
 
     // A looping one: a device without a clock (the null device here) plays a short sound through at once.
-    [Fact]
+    [Fact(Timeout = WindowRun.Limit)]
     public void A_looping_source_the_engine_stops_falls_silent_on_the_device()
     {
         var source = LoopingTone("long-tone", 3f);
         var before = AudioMirror.SoundingSamples;
         int? stoppedAt = null;
         long afterStop = 0;
-        var code = Run(Options(), Frames(900) with
+        Run(Options(), Frames(900) with
         {
             BeforeFrame = i => { if (i == 0) source.Play(); },
             AfterFrame = i =>
@@ -213,7 +212,6 @@ public sealed class WindowTests : IDisposable
             },
         });
 
-        Assert.Equal(GameHost.ExitOk, code);
         Assert.True(stoppedAt != null, "no sound reached the mix");
         Assert.True(afterStop == AudioMirror.SoundingSamples, "still sounding after the stop: " + afterStop + " then " + AudioMirror.SoundingSamples);
     }

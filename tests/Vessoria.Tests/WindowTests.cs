@@ -8,6 +8,9 @@ namespace Vessoria.Tests;
 [Collection(GameRuns.Name)]
 public class WindowTests
 {
+    /// <summary>The most a window test may take, milliseconds: minutes under the slowest load seen, far under the CI budget.</summary>
+    const int WindowLimit = 300_000;
+
     static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     static (int Code, string Stderr) RunGameProcess(params string[] args)
@@ -22,12 +25,13 @@ public class WindowTests
         if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not finish its frames.");
+            p.WaitForExit();
+            throw new TimeoutException("The game did not finish its frames in 2 minutes: " + stderr.Result);
         }
         return (p.ExitCode, stderr.Result);
     }
 
-    [Fact]
+    [Fact(Timeout = WindowLimit)]
     public unsafe void The_window_shows_a_tilted_glass_of_drink()
     {
         Assert.SkipUnless(HasDisplay, "no display");
@@ -78,7 +82,7 @@ public class WindowTests
         }
     }
 
-    [Fact]
+    [Fact(Timeout = WindowLimit)]
     public void In_the_window_a_key_held_by_a_script_turns_the_glass()
     {
         Assert.SkipUnless(HasDisplay, "no display");
@@ -93,18 +97,40 @@ public class WindowTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
-    static string Xdotool(string xdotool, params string[] args)
+    /// <summary>Runs xdotool and returns what it printed; it may take <paramref name="limit"/> at most (its --sync waits for ever).</summary>
+    static string Xdotool(string xdotool, TimeSpan limit, params string[] args)
     {
         var start = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(limit))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish in " + limit.TotalSeconds + " s");
+        }
+        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + " failed: " + errors.Result);
+        return output.Result;
+    }
+
+    static string Xdotool(string xdotool, params string[] args) => Xdotool(xdotool, TimeSpan.FromSeconds(30), args);
+
+    /// <summary>Waits, polling, until <paramref name="found"/> gives a value or <paramref name="limit"/> passes; gives up early when the game has ended.</summary>
+    static T? WaitFor<T>(Process game, TimeSpan limit, Func<T?> found) where T : struct
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (found() is { } value) return value;
+            if (game.HasExited) return found();
+            Thread.Sleep(50);
+        }
+        return null;
     }
 
     /// <summary>xdotool's click presses and releases at once: both reach the window between two of its polls.</summary>
-    [Fact]
+    [Fact(Timeout = WindowLimit)]
     public async Task A_click_pressed_and_released_within_one_frame_presses_play()
     {
         Assert.SkipUnless(HasDisplay, "no display");
@@ -116,21 +142,19 @@ public class WindowTests
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vessoria.dll"));
-        foreach (var a in new[] { "--frames", "300", "--windowed", "--seed", "2", "--trace", run.TracePath, "--data-dir", run.Dir }) start.ArgumentList.Add(a);
+        // Far more frames than the test needs: on a busy machine the window may take a while to come up, and the
+        // run is ended here once the click has been seen.
+        foreach (var a in new[] { "--frames", "100000", "--windowed", "--seed", "2", "--trace", run.TracePath, "--data-dir", run.Dir }) start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         _ = game.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var selected = false;
         try
         {
             // Wait for the start screen's buttons to show in the trace, then click the play button's centre.
-            JsonElement? play = null;
-            for (var tries = 0; tries < 200 && play == null; tries++)
-            {
-                Thread.Sleep(50);
-                play = ReadPlayButton(run.TracePath);
-            }
-            Assert.True(play != null, "the start screen never showed its play button");
-            var window = Xdotool(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Vessoria").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            var play = WaitFor(game, TimeSpan.FromSeconds(90), () => ReadPlayButton(run.TracePath));
+            Assert.True(play != null, "the start screen never showed its play button: " + (game.HasExited ? await stderr : "the game still runs"));
+            var window = Xdotool(xdotool!, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "Vessoria").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             var geometry = Xdotool(xdotool!, "getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
             var rect = play.Value.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()).ToArray();
@@ -139,14 +163,32 @@ public class WindowTests
             Xdotool(xdotool!, "mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Thread.Sleep(200);
             Xdotool(xdotool!, "click", "1");
-            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not finish its frames");
+            selected = WaitFor(game, TimeSpan.FromSeconds(60), () => ReachedSelect(run.TracePath) ? true : (bool?)null) == true;
         }
         finally
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
         }
-        Assert.True(game.ExitCode == 0, await stderr);
-        Assert.Contains(run.Trace(), f => f.GetProperty("scene").GetString() == "Select");
+        var said = await stderr;
+        Assert.True(selected, "the click did not lead to the drinks: " + said);
+        Assert.DoesNotContain("error:", said);
+    }
+
+    /// <summary>True once the trace has a frame on the drink selection screen.</summary>
+    static bool ReachedSelect(string tracePath)
+    {
+        if (!File.Exists(tracePath)) return false;
+        try
+        {
+            using var stream = new FileStream(tracePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Contains("\"scene\":\"Select\"", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     static JsonElement? ReadPlayButton(string tracePath)
