@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Vessoria.Desktop;
+using Vessoria.Desktop.Camera;
 using Vessoria.Engine.Rendering;
 using Vessoria.Services.Platform;
 

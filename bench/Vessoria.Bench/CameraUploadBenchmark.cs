@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
-using Vessoria.Desktop;
+using Vessoria.Desktop.Drawing;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Color = Vessoria.Engine.Rendering.Color;

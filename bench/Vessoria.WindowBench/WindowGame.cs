@@ -1,5 +1,6 @@
 using Vessoria.Content;
-using Vessoria.Desktop;
+using Vessoria.Desktop.SystemServices;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Devices;
 using Vessoria.Services.Ads;

@@ -1,4 +1,4 @@
-using Vessoria.Desktop;
+using Vessoria.Desktop.Camera;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Services.Platform;

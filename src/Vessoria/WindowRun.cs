@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Vessoria.Desktop;
+using Vessoria.Desktop.Input;
+using Vessoria.Desktop.Sound;
+using Vessoria.Desktop.SystemServices;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.UI;

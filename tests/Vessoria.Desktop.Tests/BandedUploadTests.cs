@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vessoria.Desktop.Drawing;
 
 namespace Vessoria.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using FlashCap;
 using FlashCap.Utilities;
 using StbImageWriteSharp;
+using Vessoria.Desktop.Camera;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 

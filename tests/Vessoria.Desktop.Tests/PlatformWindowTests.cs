@@ -1,4 +1,7 @@
 using Raylib_cs;
+using Vessoria.Desktop.Input;
+using Vessoria.Desktop.SystemServices;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Services;
 using Vessoria.Services.Platform;

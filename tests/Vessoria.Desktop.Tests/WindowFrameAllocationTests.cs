@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vessoria.Desktop.Input;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
+using EngineCamera = Vessoria.Engine.Rendering.Camera;
 using EngineColor = Vessoria.Engine.Rendering.Color;
 
 namespace Vessoria.Desktop.Tests;
@@ -34,7 +37,7 @@ public sealed class WindowFrameAllocationTests : IDisposable
         Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         runtime.Scenes.Register("Test", _ =>
         {
-            new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            new GameObject("Camera") { tag = "MainCamera" }.AddComponent<EngineCamera>();
             var pixels = new byte[8 * 8 * 4];
             Array.Fill(pixels, (byte)200);
             var texture = new Texture2D("grey", 8, 8);

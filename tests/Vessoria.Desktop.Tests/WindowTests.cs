@@ -1,10 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using Vessoria.Desktop.Input;
+using Vessoria.Desktop.Sound;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using EngineCamera = Vessoria.Engine.Rendering.Camera;
 using EngineColor = Vessoria.Engine.Rendering.Color;
 using Texture2D = Vessoria.Engine.Rendering.Texture2D;
 
@@ -47,7 +51,7 @@ public sealed class WindowTests : IDisposable
     /// <summary>A camera over a blue backdrop and a solid red square in the middle, turned 45°.</summary>
     void BuildScene()
     {
-        var camera = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var camera = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<EngineCamera>();
         camera.backgroundColor = new EngineColor(0, 0, 1);
         var pixels = new byte[16 * 16 * 4];
         for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 3]) = (255, 255);
