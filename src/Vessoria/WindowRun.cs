@@ -41,7 +41,7 @@ public static class WindowRun
             DebugLines = () => DrinkLines(),
             FrameCap = options.Fps,
         };
-        var platform = new DesktopHost(desktop);
+        var platform = new DesktopPlatform(desktop);
         DesktopServices.Install(runtime);
         if (trace != null) trace.Extra = WriteOutput;
         var code = new GameHost(runtime, platform, hostOptions).Run();

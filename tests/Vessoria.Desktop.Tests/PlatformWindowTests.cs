@@ -55,7 +55,7 @@ public sealed class PlatformWindowTests : IDisposable
             },
         };
 
-        Assert.Equal(GameHost.ExitOk, new GameHost(runtime, new DesktopHost(desktop), options).Run());
+        Assert.Equal(GameHost.ExitOk, new GameHost(runtime, new DesktopPlatform(desktop), options).Run());
 
         Assert.True(copied);
         Assert.Equal("Vessoria — шейк!", pasted);

@@ -49,7 +49,7 @@ public sealed class WindowFrameAllocationTests : IDisposable
         const int settle = 10, counted = 30;
         var bytes = new long[settle + counted];
         long before = 0;
-        var host = new GameHost(runtime, new DesktopHost(new DesktopOptions { AccelerometerMode = AccelerometerMode.None, FrameCap = 0 }), new HostOptions
+        var host = new GameHost(runtime, new DesktopPlatform(new DesktopOptions { AccelerometerMode = AccelerometerMode.None, FrameCap = 0 }), new HostOptions
         {
             MaxFrames = settle + counted,
             FixedDelta = 1 / 60.0,

@@ -46,7 +46,7 @@ public sealed class WindowTests : IDisposable
 
     static HostOptions Frames(int frames) => new() { MaxFrames = frames, FixedDelta = 1 / 60.0 };
 
-    int Run(DesktopOptions desktop, HostOptions host) => new GameHost(runtime, new DesktopHost(desktop), host).Run();
+    int Run(DesktopOptions desktop, HostOptions host) => new GameHost(runtime, new DesktopPlatform(desktop), host).Run();
 
     /// <summary>A camera over a blue backdrop and a solid red square in the middle, turned 45°.</summary>
     void BuildScene()
@@ -170,7 +170,7 @@ public sealed class WindowTests : IDisposable
         try
         {
             if (probedEarly) DisplayProbe.Start();
-            Assert.Equal(GameHost.ExitNoDisplay, new GameHost(runtime, new DesktopHost(Options()), Frames(1)).Run(Console.Error));
+            Assert.Equal(GameHost.ExitNoDisplay, new GameHost(runtime, new DesktopPlatform(Options()), Frames(1)).Run(Console.Error));
         }
         finally
         {
@@ -187,7 +187,7 @@ public sealed class WindowTests : IDisposable
     {
         Assert.SkipUnless(HasDisplay, "no display");
         DisplayProbe.Start();
-        Assert.Equal(GameHost.ExitOk, new GameHost(runtime, new DesktopHost(Options()), Frames(2)).Run(Console.Error));
+        Assert.Equal(GameHost.ExitOk, new GameHost(runtime, new DesktopPlatform(Options()), Frames(2)).Run(Console.Error));
         // Nothing is held any more: letting go again does nothing, and a later probe asks afresh.
         DisplayProbe.Release();
         Assert.Null(DisplayProbe.Problem());

@@ -17,7 +17,7 @@ namespace Vessoria.Desktop.Window;
 /// The desktop platform: a Raylib window, its keyboard, mouse and gamepad, drawing, sound output, the F3
 /// overlay and screenshots. The frame itself is run by <see cref="GameHost"/>.
 /// </summary>
-public sealed class DesktopHost : IHostPlatform
+public sealed class DesktopPlatform : IHostPlatform
 {
     /// <summary>Frame rate kept when the monitor's own rate is unknown, frames per second.</summary>
     const int FallbackFps = 60;
@@ -48,7 +48,7 @@ public sealed class DesktopHost : IHostPlatform
     bool firstFrame = true;
     bool sampledOnce;
 
-    public DesktopHost(DesktopOptions options)
+    public DesktopPlatform(DesktopOptions options)
     {
         this.options = options;
         Accelerometer = new DesktopAccelerometer(options.AccelerometerMode);
