@@ -3,11 +3,11 @@ using System.Globalization;
 namespace Vessoria.Services.Platform;
 
 /// <summary>
-/// How the built-in test camera behaves: the turn its frames need (0, 90, 180, 270 degrees clockwise),
+/// How the built-in simulated camera (`--camera test`) behaves: the turn its frames need (0, 90, 180, 270 degrees clockwise),
 /// whether they arrive upside down, whether it faces the player, and failures to try the game against.
 /// Written as "rotate=90,mirror,front", "busy" or "unplug=3".
 /// </summary>
-public sealed record TestCameraOptions
+public sealed record SimulatedCameraOptions
 {
     public int Rotation { get; init; }
     public bool Mirrored { get; init; }
@@ -18,9 +18,9 @@ public sealed record TestCameraOptions
     public double? UnplugAfter { get; init; }
 
     /// <summary>Reads a comma-separated option list; an empty text is the plain upright camera.</summary>
-    public static bool TryParse(string text, out TestCameraOptions options, out string problem)
+    public static bool TryParse(string text, out SimulatedCameraOptions options, out string problem)
     {
-        options = new TestCameraOptions();
+        options = new SimulatedCameraOptions();
         problem = "";
         if (string.IsNullOrWhiteSpace(text)) return true;
         foreach (var raw in text.Split(','))

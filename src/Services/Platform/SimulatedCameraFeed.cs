@@ -3,11 +3,11 @@ using Vessoria.Engine.Rendering;
 namespace Vessoria.Services.Platform;
 
 /// <summary>
-/// The test camera's feed: the test picture, turned and flipped the way the options say the frames need
+/// The simulated camera's feed: its picture, turned and flipped the way the options say the frames need
 /// undoing, with a ball that circles the ring. Frames are drawn on the main thread when they are due, so a
 /// run with a fixed frame time sees the same frames every time.
 /// </summary>
-public sealed class TestCameraFeed : ICameraFeed
+public sealed class SimulatedCameraFeed : ICameraFeed
 {
     /// <summary>Frames per second.</summary>
     public const int Rate = 30;
@@ -16,16 +16,16 @@ public sealed class TestCameraFeed : ICameraFeed
     /// <summary>Seconds per turn of the ball round the ring.</summary>
     const double OrbitSeconds = 4.0;
 
-    readonly TestCameraOptions options;
-    readonly TestPicture picture;
+    readonly SimulatedCameraOptions options;
+    readonly SimulatedPicture picture;
     readonly CameraFrameExchange exchange = new(SensorWidth, SensorHeight);
     long lastFrame = -1;
     double openedAt = double.NaN;
 
-    public TestCameraFeed(TestCameraOptions options)
+    public SimulatedCameraFeed(SimulatedCameraOptions options)
     {
         this.options = options;
-        picture = new TestPicture(SensorWidth, SensorHeight, options.Rotation, options.Mirrored);
+        picture = new SimulatedPicture(SensorWidth, SensorHeight, options.Rotation, options.Mirrored);
     }
 
     public CameraFeedState State { get; private set; } = CameraFeedState.Opening;

@@ -1,12 +1,12 @@
 namespace Vessoria.Services.Platform;
 
 /// <summary>
-/// The test camera's picture, drawn into RGBA frames as a camera would deliver it: a room-like gradient, a
+/// The simulated camera's picture, drawn into RGBA frames as a camera would deliver it: a room-like gradient, a
 /// grid and a ring (round only in the right proportions), an arrow pointing up, an "F" up and to the left of
 /// it (which reads backwards when mirrored), coloured corners and a ball circling the ring. The still part is
 /// drawn once; each frame copies it and adds the ball.
 /// </summary>
-public sealed class TestPicture
+public sealed class SimulatedPicture
 {
     const int GridStep = 40;
     const int CornerSize = 28;
@@ -18,7 +18,7 @@ public sealed class TestPicture
     readonly byte[] still;
 
     /// <summary>A picture for frames of <paramref name="width"/> × <paramref name="height"/> that need turning <paramref name="rotation"/>° clockwise (and a vertical flip when <paramref name="mirrored"/>) to stand upright.</summary>
-    public TestPicture(int width, int height, int rotation, bool mirrored)
+    public SimulatedPicture(int width, int height, int rotation, bool mirrored)
     {
         if (rotation is not (0 or 90 or 180 or 270)) throw new ArgumentOutOfRangeException(nameof(rotation));
         frameWidth = width;

@@ -3,7 +3,7 @@ using Vessoria.Services.Platform;
 
 namespace Vessoria.Services.Tests;
 
-public class TestCameraTests
+public class SimulatedCameraTests
 {
     [Theory]
     [InlineData("", 0, false, false, false, null)]
@@ -13,8 +13,8 @@ public class TestCameraTests
     [InlineData("unplug=2.5", 0, false, false, false, 2.5)]
     public void Options_are_read_from_a_comma_list(string text, int rotation, bool mirrored, bool front, bool busy, double? unplug)
     {
-        Assert.True(TestCameraOptions.TryParse(text, out var o, out _));
-        Assert.Equal(new TestCameraOptions { Rotation = rotation, Mirrored = mirrored, FrontFacing = front, Busy = busy, UnplugAfter = unplug }, o);
+        Assert.True(SimulatedCameraOptions.TryParse(text, out var o, out _));
+        Assert.Equal(new SimulatedCameraOptions { Rotation = rotation, Mirrored = mirrored, FrontFacing = front, Busy = busy, UnplugAfter = unplug }, o);
     }
 
     [Theory]
@@ -25,7 +25,7 @@ public class TestCameraTests
     [InlineData("sideways", "sideways")]
     public void A_bad_option_is_named(string text, string named)
     {
-        Assert.False(TestCameraOptions.TryParse(text, out _, out var problem));
+        Assert.False(SimulatedCameraOptions.TryParse(text, out _, out var problem));
         Assert.Contains(named, problem);
     }
 
@@ -39,7 +39,7 @@ public class TestCameraTests
     [InlineData(270, true, 639, 479)]
     public void The_frames_hold_the_picture_turned_back_by_the_rotation_and_flipped_when_mirrored(int rotation, bool mirrored, int x, int y)
     {
-        var picture = new TestPicture(640, 480, rotation, mirrored);
+        var picture = new SimulatedPicture(640, 480, rotation, mirrored);
         var frame = new byte[640 * 480 * 4];
         picture.Draw(frame, 0);
         var i = (y * 640 + x) * 4;
@@ -50,7 +50,7 @@ public class TestCameraTests
     [Fact]
     public void The_camera_films_at_30_frames_a_second_and_the_ball_moves()
     {
-        var feed = new TestCameras(new TestCameraOptions()).Open("", 0, 0, 0);
+        var feed = new SimulatedCameras(new SimulatedCameraOptions()).Open("", 0, 0, 0);
         Assert.Equal(CameraFeedState.Opening, feed.State);
         Assert.True(feed.TryTakeFrame(0, out var first));
         var firstCopy = first.ToArray();
@@ -63,9 +63,9 @@ public class TestCameraTests
     [Fact]
     public void A_busy_camera_fails_to_open_and_an_unplugged_one_fails_while_running()
     {
-        Assert.Equal(CameraFailure.Busy, new TestCameras(new TestCameraOptions { Busy = true }).Open("", 0, 0, 0).Failure);
-        Assert.Equal(CameraFailure.NotFound, new TestCameras(new TestCameraOptions()).Open("Elsewhere", 0, 0, 0).Failure);
-        var feed = new TestCameras(new TestCameraOptions { UnplugAfter = 1 }).Open(TestCameras.DeviceName, 0, 0, 0);
+        Assert.Equal(CameraFailure.Busy, new SimulatedCameras(new SimulatedCameraOptions { Busy = true }).Open("", 0, 0, 0).Failure);
+        Assert.Equal(CameraFailure.NotFound, new SimulatedCameras(new SimulatedCameraOptions()).Open("Elsewhere", 0, 0, 0).Failure);
+        var feed = new SimulatedCameras(new SimulatedCameraOptions { UnplugAfter = 1 }).Open(SimulatedCameras.DeviceName, 0, 0, 0);
         Assert.True(feed.TryTakeFrame(10, out _));
         Assert.True(feed.TryTakeFrame(10.5, out _));
         Assert.False(feed.TryTakeFrame(11, out _));

@@ -2,13 +2,13 @@ using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Services.Platform;
 
-/// <summary>One built-in camera that films a moving test picture at 30 frames a second, for tests and machines without a webcam.</summary>
-public sealed class TestCameras(TestCameraOptions options) : ICameraBackend
+/// <summary>A simulated camera, built in: it films a moving picture at 30 frames a second, for tests and machines without a webcam.</summary>
+public sealed class SimulatedCameras(SimulatedCameraOptions options) : ICameraBackend
 {
-    /// <summary>The test camera's name in the device list.</summary>
+    /// <summary>The simulated camera's name in the device list, as players see it.</summary>
     public const string DeviceName = "Test camera";
 
-    public TestCameraOptions Options { get; } = options;
+    public SimulatedCameraOptions Options { get; } = options;
 
     public IReadOnlyList<CameraDevice> Devices { get; } = [new CameraDevice(DeviceName, options.FrontFacing)];
 
@@ -20,6 +20,6 @@ public sealed class TestCameras(TestCameraOptions options) : ICameraBackend
         if (deviceName.Length > 0 && deviceName != DeviceName) return new FailedFeed(CameraFailure.NotFound);
         if (Options.Busy) return new FailedFeed(CameraFailure.Busy);
         Opened++;
-        return new TestCameraFeed(Options);
+        return new SimulatedCameraFeed(Options);
     }
 }
