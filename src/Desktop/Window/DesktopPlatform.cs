@@ -17,7 +17,7 @@ namespace Vessoria.Desktop.Window;
 /// The desktop platform: a Raylib window, its keyboard, mouse and gamepad, drawing, sound output, the F3
 /// overlay and screenshots. The frame itself is run by <see cref="GameHost"/>.
 /// </summary>
-public sealed class DesktopPlatform : IHostPlatform
+public sealed class DesktopPlatform : IHostPlatform, ITiltInput
 {
     /// <summary>Frame rate kept when the monitor's own rate is unknown, frames per second.</summary>
     const int FallbackFps = 60;
@@ -113,6 +113,7 @@ public sealed class DesktopPlatform : IHostPlatform
         if (options.Fullscreen == true) ToggleFullscreen(runtime);
         clock.Start();
         runtime.Services.Set<IFrameCapture>(capture);
+        runtime.Services.Set<ITiltInput>(this);
         return true;
     }
 
@@ -181,9 +182,9 @@ public sealed class DesktopPlatform : IHostPlatform
         audio?.FinishPrepared();
     }
 
-    public TiltControls ReadTiltControls() => Accelerometer.ReadControls(clock.Elapsed.TotalSeconds, sampler.WasPressed(Key.Space));
+    TiltControls ITiltInput.ReadControls() => Accelerometer.ReadControls(clock.Elapsed.TotalSeconds, sampler.WasPressed(Key.Space));
 
-    public Vector3? ReadSensor() => Accelerometer.ReadSensor();
+    Vector3? ITiltInput.ReadSensor() => Accelerometer.ReadSensor();
 
     public void BeginFrame()
     {
