@@ -37,6 +37,13 @@ public class CameraFrameBenchmark
         Console.WriteLine("// frame " + Width + "×" + height + ", JPEG " + jpeg.Length / 1024 + " KiB");
     }
 
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        decoder.Dispose();
+        simulatedFeed.Dispose();
+    }
+
     void Hand()
     {
         if (exchange.TryTake(out var rgba)) texture.SetPixels(rgba, Width, height);

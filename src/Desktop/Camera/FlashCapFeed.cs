@@ -191,6 +191,7 @@ internal sealed class FlashCapFeed : ICameraFeed
         if (state != CameraFeedState.Failed) state = CameraFeedState.Closed;
         disposed = true;
         Release();
+        decoder.Dispose();
     }
 
     void Release()

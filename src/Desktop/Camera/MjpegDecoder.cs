@@ -8,7 +8,7 @@ namespace Vessoria.Desktop.Camera;
 /// input stream from frame to frame, so a running camera makes no garbage: the decoded pixels come in
 /// unmanaged memory, are copied into the caller's buffer and freed at once. One decoder per camera thread.
 /// </summary>
-public sealed unsafe class MjpegDecoder
+public sealed unsafe class MjpegDecoder : IDisposable
 {
     readonly FrameStream stream = new();
     readonly StbImage.stbi__jpeg jpeg = new();
@@ -39,4 +39,7 @@ public sealed unsafe class MjpegDecoder
             Marshal.FreeHGlobal((nint)pixels);
         }
     }
+
+    /// <summary>Closes the input stream; the decoder takes no frames after this.</summary>
+    public void Dispose() => stream.Dispose();
 }
