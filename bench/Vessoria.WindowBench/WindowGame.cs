@@ -43,6 +43,7 @@ sealed class WindowGame : IDisposable
     public void Dispose()
     {
         platform.Close(Runtime);
+        platform.Dispose();
         Runtime.Dispose();
     }
 }

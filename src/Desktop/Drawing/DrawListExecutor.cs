@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using RlBlend = Raylib_cs.BlendMode;
@@ -23,19 +24,20 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
     readonly Stack<(int X, int Y, int W, int H)> clips = new();
     Engine.Rendering.BlendMode blend;
 
-    public DrawListExecutor(string defaultFontPath)
+    /// <summary>Draws with fonts and pictures loaded as they are first drawn; what cannot be loaded is told to <paramref name="log"/>.</summary>
+    public DrawListExecutor(string defaultFontPath, GameLog log)
     {
-        fonts = new FontCache(defaultFontPath);
-        textures = new TextureCache();
+        fonts = new FontCache(defaultFontPath, log);
+        textures = new TextureCache(log);
     }
 
     /// <summary>
     /// Draws with the fonts <paramref name="preloaded"/> is rasterising and the pictures <paramref name="pictures"/>
-    /// is decoding, both started before the window opened.
+    /// is decoding, both started before the window opened; a font that cannot be loaded is told to <paramref name="log"/>.
     /// </summary>
-    internal DrawListExecutor(string defaultFontPath, FontAtlasJobs preloaded, TextureCache pictures)
+    internal DrawListExecutor(string defaultFontPath, FontAtlasJobs preloaded, TextureCache pictures, GameLog log)
     {
-        fonts = new FontCache(defaultFontPath, preloaded);
+        fonts = new FontCache(defaultFontPath, log, preloaded);
         textures = pictures;
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Raylib_cs;
+using Vessoria.Engine.Diagnostics;
 using RlFont = Raylib_cs.Font;
 
 namespace Vessoria.Desktop.Drawing;
@@ -24,10 +25,13 @@ sealed class FontCache : IDisposable
     bool defaultResolved;
 
     readonly FontAtlasJobs? jobs;
+    /// <summary>Where a missing or broken font is told (the terminal and the log file).</summary>
+    readonly GameLog log;
 
-    public FontCache(string defaultPath, FontAtlasJobs? jobs = null)
+    public FontCache(string defaultPath, GameLog log, FontAtlasJobs? jobs = null)
     {
         this.defaultPath = Normalise(defaultPath);
+        this.log = log;
         this.jobs = jobs;
     }
 
@@ -49,7 +53,7 @@ sealed class FontCache : IDisposable
             else
             {
                 f = TryLoad(full);
-                if (f == null) Console.Error.WriteLine("warning: cannot load font " + font.Path + "; using the default font");
+                if (f == null) log.Warning("cannot load font " + font.Path + "; using the default font");
             }
             byPath.Add(font.Path, f);
         }
@@ -68,10 +72,10 @@ sealed class FontCache : IDisposable
             {
                 defaultFont = TryLoad(path);
                 if (defaultFont == null) continue;
-                Console.Error.WriteLine("warning: font not found at " + defaultPath + "; using " + path);
+                log.Warning("font not found at " + defaultPath + "; using " + path);
                 return defaultFont.Value;
             }
-            Console.Error.WriteLine("warning: font not found at " + defaultPath + "; using the built-in font (Latin only)");
+            log.Warning("font not found at " + defaultPath + "; using the built-in font (Latin only)");
             return Raylib.GetFontDefault();
         }
     }

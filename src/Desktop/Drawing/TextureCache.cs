@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Vessoria.Engine.Diagnostics;
 using EngineTexture = Vessoria.Engine.Rendering.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 
@@ -42,6 +43,10 @@ sealed class TextureCache : IDisposable
     }
 
     readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Where a picture that cannot be loaded is told (the terminal and the log file).</summary>
+    readonly GameLog log;
+
+    public TextureCache(GameLog log) => this.log = log;
     // Textures made in code (camera pictures come and go), checked for release after each frame.
     readonly List<EngineTexture> pixelTextures = new();
     readonly List<Entry> decoding = new();
@@ -177,12 +182,12 @@ sealed class TextureCache : IDisposable
         }
         catch (Exception ex)
         {
-            Console.Error.WriteLine("warning: cannot load picture: " + e.Path + " (" + ex.Message + ")");
+            log.Warning("cannot load picture: " + e.Path + " (" + ex.Message + ")");
             return;
         }
         if (image.Data == null)
         {
-            Console.Error.WriteLine(File.Exists(e.Path) ? "warning: cannot load picture: " + e.Path : "warning: picture not found: " + e.Path);
+            log.Warning(File.Exists(e.Path) ? "cannot load picture: " + e.Path : "picture not found: " + e.Path);
             return;
         }
         var skip = LevelsToSkip(image.Width, image.Height, image.Mipmaps, screenWidth, screenHeight);
@@ -208,7 +213,7 @@ sealed class TextureCache : IDisposable
         Raylib.UnloadImage(image);
         if (t.Id == 0)
         {
-            Console.Error.WriteLine("warning: cannot load picture: " + e.Path);
+            log.Warning("cannot load picture: " + e.Path);
             return;
         }
         Use(e, t, skip > 0);
@@ -264,17 +269,17 @@ sealed class TextureCache : IDisposable
         return e.Loaded ? e.Texture : null;
     }
 
-    static void LoadFile(EngineTexture texture, Entry e)
+    void LoadFile(EngineTexture texture, Entry e)
     {
         if (texture.Path == null || !File.Exists(texture.Path))
         {
-            if (texture.Path != null) Console.Error.WriteLine("warning: picture not found: " + texture.Path);
+            if (texture.Path != null) log.Warning("picture not found: " + texture.Path);
             return;
         }
         var t = Raylib.LoadTexture(texture.Path);
         if (t.Id == 0)
         {
-            Console.Error.WriteLine("warning: cannot load picture: " + texture.Path);
+            log.Warning("cannot load picture: " + texture.Path);
             return;
         }
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Vessoria.Engine.Devices;
+using Vessoria.Engine.Diagnostics;
 
 namespace Vessoria.Desktop.Input;
 
@@ -16,13 +17,14 @@ public sealed class DesktopAccelerometer
 
     readonly ShakeGestureDetector mouseShake = new();
     readonly IioAccelerometer? sensor;
-    readonly TextWriter errors;
+    readonly GameLog log;
     bool reportedReadFailure;
 
-    public DesktopAccelerometer(AccelerometerMode mode, string iioRoot = IioAccelerometer.DefaultRoot, TextWriter? errors = null)
+    /// <summary>A sensor asked for and missing, or one that stops answering, is told to <paramref name="log"/>.</summary>
+    public DesktopAccelerometer(AccelerometerMode mode, GameLog log, string iioRoot = IioAccelerometer.DefaultRoot)
     {
         Mode = mode;
-        this.errors = errors ?? Console.Error;
+        this.log = log;
         if (mode != AccelerometerMode.Iio) return;
         var found = new IioAccelerometer(iioRoot);
         if (found.IsAvailable)
@@ -31,7 +33,7 @@ public sealed class DesktopAccelerometer
         }
         else
         {
-            this.errors.WriteLine("error: " + found.Problem + "; using the virtual one");
+            log.Error(found.Problem + "; using the virtual one");
             Mode = AccelerometerMode.Virtual;
         }
     }
@@ -64,7 +66,7 @@ public sealed class DesktopAccelerometer
         if (real == null && sensor.Problem != null && !reportedReadFailure)
         {
             reportedReadFailure = true;
-            errors.WriteLine("error: " + sensor.Problem + "; the device stays upright");
+            log.Error(sensor.Problem + "; the device stays upright");
         }
         return real;
     }

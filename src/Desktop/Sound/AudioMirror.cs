@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Vessoria.Engine.Audio;
+using Vessoria.Engine.Diagnostics;
 using RaylibSound = Raylib_cs.Sound;
 
 namespace Vessoria.Desktop.Sound;
@@ -55,6 +56,10 @@ public sealed class AudioMirror : IDisposable
     /// thread to finish its block, up to a millisecond each, so a frame asks only when the answer may have changed.
     /// </summary>
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    /// <summary>Where a sound that cannot be loaded is told (the terminal and the log file).</summary>
+    readonly GameLog log;
+
+    public AudioMirror(GameLog log) => this.log = log;
 
     /// <summary>Clips longer than this are not decoded ahead, seconds: looping ones stream, others decode when played.</summary>
     const float PrepareMaxSeconds = 8f;
@@ -185,11 +190,11 @@ public sealed class AudioMirror : IDisposable
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("warning: cannot load sound: " + path + " (" + e.Message + ")");
+            log.Warning("cannot load sound: " + path + " (" + e.Message + ")");
             baseSounds[path] = null;
             return;
         }
-        if (s == null) Console.Error.WriteLine(File.Exists(path) ? "warning: cannot load sound: " + path : "warning: sound not found: " + path);
+        if (s == null) log.Warning(File.Exists(path) ? "cannot load sound: " + path : "sound not found: " + path);
         baseSounds[path] = s;
     }
 
@@ -332,7 +337,7 @@ public sealed class AudioMirror : IDisposable
             var stream = Raylib.LoadMusicStream(path);
             if (stream.FrameCount == 0)
             {
-                Console.Error.WriteLine("warning: cannot stream sound: " + path);
+                log.Warning("cannot stream sound: " + path);
                 return;
             }
             stream.Looping = true;
@@ -433,13 +438,13 @@ public sealed class AudioMirror : IDisposable
         s = null;
         if (!File.Exists(path))
         {
-            Console.Error.WriteLine("warning: sound not found: " + path);
+            log.Warning("sound not found: " + path);
         }
         else
         {
             var loaded = Raylib.LoadSound(path);
             if (loaded.FrameCount > 0) s = loaded;
-            else Console.Error.WriteLine("warning: cannot load sound: " + path);
+            else log.Warning("cannot load sound: " + path);
         }
         baseSounds.Add(path, s);
         return s;

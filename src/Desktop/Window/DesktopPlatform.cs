@@ -8,6 +8,7 @@ using Vessoria.Desktop.SystemServices;
 using Vessoria.Engine;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Devices;
+using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using EngineTexture = Vessoria.Engine.Rendering.Texture2D;
 
@@ -17,7 +18,7 @@ namespace Vessoria.Desktop.Window;
 /// The desktop platform: a Raylib window, its keyboard, mouse and gamepad, drawing, sound output, the F3
 /// overlay and screenshots. The frame itself is run by <see cref="GameHost"/>.
 /// </summary>
-public sealed class DesktopPlatform : IHostPlatform, ITiltInput
+public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
 {
     /// <summary>Frame rate kept when the monitor's own rate is unknown, frames per second.</summary>
     const int FallbackFps = 60;
@@ -30,6 +31,8 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
     const double PollInterval = 0.002;
 
     readonly DesktopOptions options;
+    /// <summary>The runtime's log, once opened: the platform's errors and warnings reach the terminal and the log file through it.</summary>
+    GameLog log = new();
     readonly DebugOverlay overlay = new();
     readonly WindowFrameCapture capture = new();
     InputSampler sampler = new();
@@ -48,14 +51,10 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
     bool firstFrame = true;
     bool sampledOnce;
 
-    public DesktopPlatform(DesktopOptions options)
-    {
-        this.options = options;
-        Accelerometer = new DesktopAccelerometer(options.AccelerometerMode);
-    }
+    public DesktopPlatform(DesktopOptions options) => this.options = options;
 
-    /// <summary>The real controls of the pretend device and the sensor, if any.</summary>
-    public DesktopAccelerometer Accelerometer { get; }
+    /// <summary>The real controls of the pretend device and the sensor, if any; there once the platform has been opened.</summary>
+    public DesktopAccelerometer? Accelerometer { get; private set; }
     public bool DebugOverlayVisible { get => overlay.Visible; set => overlay.Visible = value; }
     /// <summary>The window's size when last windowed, and whether it ended fullscreen: what the next run reopens.</summary>
     public (int Width, int Height, bool Fullscreen) LastWindow { get; private set; }
@@ -67,11 +66,13 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
 
     public bool Open(GameRuntime runtime, out string problem)
     {
-        NativeLogs.Install(runtime.Log);
+        log = runtime.Log;
+        NativeLogs.Install(log);
+        Accelerometer = new DesktopAccelerometer(options.AccelerometerMode, log);
         // The fonts the first screen uses are rasterised while the window and the sound device open.
         var fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
         // So are the pictures of the screen already built (decoding needs no window); its sounds wait for the device.
-        var pictures = new TextureCache();
+        var pictures = new TextureCache(log);
         pictures.SetScreen(options.Width, options.Height);
         runtime.Resources.PrepareLoaded();
         runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
@@ -79,9 +80,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
         preparedPictures.Clear();
         // The sound device, the raw-button watcher's own connection and the icon need no window: they get
         // ready beside it.
-        var sound = Task.Run(static () =>
+        var sound = Task.Run(() =>
         {
-            var mirror = new AudioMirror();
+            var mirror = new AudioMirror(log);
             mirror.Open();
             return mirror;
         });
@@ -101,9 +102,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
         open = true;
         audio = sound.GetAwaiter().GetResult();
         // Said once the window is there: a run that cannot open one has a better thing to say.
-        if (!audio.HasDevice) Console.Error.WriteLine("warning: no sound device; the game runs silently");
+        if (!audio.HasDevice) log.Warning("no sound device; the game runs silently");
         screenAwake = new ScreenAwake(runtime.Log);
-        executor = new DrawListExecutor(options.FontPath, fontJobs, pictures);
+        executor = new DrawListExecutor(options.FontPath, fontJobs, pictures, log);
         foreach (var c in preparedSounds) audio.Prepare(c);
         preparedSounds.Clear();
         TextMeasure.Use(runtime, executor);
@@ -182,9 +183,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
         audio?.FinishPrepared();
     }
 
-    TiltControls ITiltInput.ReadControls() => Accelerometer.ReadControls(clock.Elapsed.TotalSeconds, sampler.WasPressed(Key.Space));
+    TiltControls ITiltInput.ReadControls() => Accelerometer!.ReadControls(clock.Elapsed.TotalSeconds, sampler.WasPressed(Key.Space));
 
-    Vector3? ITiltInput.ReadSensor() => Accelerometer.ReadSensor();
+    Vector3? ITiltInput.ReadSensor() => Accelerometer!.ReadSensor();
 
     public void BeginFrame()
     {
@@ -207,7 +208,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
         overlay.Draw(executor!, runtime, options.DebugLines);
         if (last && options.ScreenshotPath != null)
         {
-            ScreenshotWritten = CaptureScreenshot(options.ScreenshotPath);
+            ScreenshotWritten = CaptureScreenshot(options.ScreenshotPath, log);
             capturedLast = true;
         }
         Raylib.EndDrawing();
@@ -227,7 +228,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
                 Raylib.BeginDrawing();
                 executor!.Execute(lastList);
                 overlay.Draw(executor, runtime, options.DebugLines);
-                ScreenshotWritten = CaptureScreenshot(options.ScreenshotPath);
+                ScreenshotWritten = CaptureScreenshot(options.ScreenshotPath, log);
                 Raylib.EndDrawing();
             }
         }
@@ -240,24 +241,40 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
             }
             LastWindow = (windowedWidth, windowedHeight, fullscreen);
             TextMeasure.Use(runtime, null);
-            executor?.Dispose();
-            audio?.Dispose();
-            screenAwake?.Dispose();
-            rawButtons?.Dispose();
+            ReleaseDevices();
             Raylib.CloseWindow();
             open = false;
         }
     }
 
     /// <summary>
-    /// Writes what has been drawn so far this frame to a PNG at <paramref name="path"/> (folders are
-    /// created); false with a message on failure.
+    /// Lets go of what the platform still holds: nothing after <see cref="Close"/>, which has released it
+    /// already; the drawing, the sound device and the connections when the window was opened and never closed.
+    /// The window itself is closed only by <see cref="Close"/>.
     /// </summary>
-    public static bool CaptureScreenshot(string path)
+    public void Dispose() => ReleaseDevices();
+
+    void ReleaseDevices()
+    {
+        executor?.Dispose();
+        executor = null;
+        audio?.Dispose();
+        audio = null;
+        screenAwake?.Dispose();
+        screenAwake = null;
+        rawButtons?.Dispose();
+        rawButtons = null;
+    }
+
+    /// <summary>
+    /// Writes what has been drawn so far this frame to a PNG at <paramref name="path"/> (folders are
+    /// created); false, with the reason told to <paramref name="log"/>, on failure.
+    /// </summary>
+    public static bool CaptureScreenshot(string path, GameLog log)
     {
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("error: cannot take a screenshot: no window is open");
+            log.Error("cannot take a screenshot: no window is open");
             return false;
         }
         string full;
@@ -269,7 +286,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine("error: cannot write the screenshot " + path + ": " + e.Message);
+            log.Error("cannot write the screenshot " + path + ": " + e.Message);
             return false;
         }
         // Pending batched drawing has to reach the framebuffer before it is read back.
@@ -277,7 +294,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (!ok) Console.Error.WriteLine("error: cannot write the screenshot " + full + " (is it a .png path in a writable folder?)");
+        if (!ok) log.Error("cannot write the screenshot " + full + " (is it a .png path in a writable folder?)");
         return ok;
     }
 
