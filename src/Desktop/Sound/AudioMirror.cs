@@ -10,7 +10,7 @@ namespace Vessoria.Desktop.Sound;
 /// clock; every frame this starts, stops, pauses, resumes, loops and sets the volume of one native voice
 /// per source, and gives each one-shot a voice of its own.
 /// Without a sound device it does nothing and the game runs silently. Machines without a sound card (CI)
-/// get a silent device from a ~/.asoundrc holding <c>pcm.!default { type null }</c>.
+/// get a silent device from the repository's null device, handed to ALSA through <c>ALSA_CONFIG_PATH</c> (see .ci/run).
 /// </summary>
 public sealed class AudioMirror : IDisposable
 {
