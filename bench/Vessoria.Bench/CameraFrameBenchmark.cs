@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Vessoria.Desktop;
+using Vessoria.Desktop.Camera;
 using Vessoria.Engine.Rendering;
 using Vessoria.Services.Platform;
 
@@ -8,7 +8,7 @@ namespace Vessoria.Bench;
 /// <summary>
 /// One camera frame from the device's bytes to the texture the game draws, headless: converted (YUYV) or
 /// decoded (MJPEG) into the free buffer of the hand-over, taken by the main thread and set on the texture;
-/// and a frame of the built-in test camera.
+/// and a frame of the built-in simulated camera.
 /// </summary>
 [MemoryDiagnoser]
 public class CameraFrameBenchmark
@@ -21,7 +21,7 @@ public class CameraFrameBenchmark
     CameraFrameExchange exchange = null!;
     MjpegDecoder decoder = null!;
     Texture2D texture = null!;
-    ICameraFeed testFeed = null!;
+    ICameraFeed simulatedFeed = null!;
     double time;
 
     [GlobalSetup]
@@ -33,8 +33,15 @@ public class CameraFrameBenchmark
         exchange = new CameraFrameExchange(Width, height);
         decoder = new MjpegDecoder();
         texture = new Texture2D("camera", Width, height);
-        testFeed = new TestCameras(new TestCameraOptions()).Open("", 0, 0, 0);
+        simulatedFeed = new SimulatedCameras(new SimulatedCameraOptions()).Open("", 0, 0, 0);
         Console.WriteLine("// frame " + Width + "×" + height + ", JPEG " + jpeg.Length / 1024 + " KiB");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        decoder.Dispose();
+        simulatedFeed.Dispose();
     }
 
     void Hand()
@@ -58,11 +65,11 @@ public class CameraFrameBenchmark
         Hand();
     }
 
-    [Benchmark(Description = "Test camera frame (640×480): draw, hand over, set")]
-    public void TestCamera()
+    [Benchmark(Description = "Simulated camera frame (640×480): draw, hand over, set")]
+    public void SimulatedCamera()
     {
         // Each call a frame later, so every call draws one.
-        time += 1.0 / TestCameraFeed.Rate;
-        if (testFeed.TryTakeFrame(time, out var rgba)) texture.SetPixels(rgba, testFeed.Width, testFeed.Height);
+        time += 1.0 / SimulatedCameraFeed.Rate;
+        if (simulatedFeed.TryTakeFrame(time, out var rgba)) texture.SetPixels(rgba, simulatedFeed.Width, simulatedFeed.Height);
     }
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
-using Vessoria.Desktop;
+using Vessoria.Desktop.Drawing;
+using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Color = Vessoria.Engine.Rendering.Color;
@@ -33,7 +34,10 @@ public class CameraUploadBenchmark
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(540, 960, "camera upload");
-        executor = new DrawListExecutor(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf"));
+        // What cannot be loaded is said on the terminal, as the game says it.
+        var log = new GameLog();
+        log.AddSink(GameLog.To(Console.Error, terminal: true));
+        executor = new DrawListExecutor(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf"), log);
         pixels = new byte[Width * height * 4];
         texture = new Texture2D("camera", Width, height);
         texture.SetPixels(pixels, Width, height);

@@ -1,5 +1,6 @@
 using Vessoria.Content;
-using Vessoria.Desktop;
+using Vessoria.Desktop.SystemServices;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Devices;
 using Vessoria.Services.Ads;
@@ -17,14 +18,14 @@ sealed class WindowGame : IDisposable
 
     public readonly GameRuntime Runtime;
     public readonly GameHost Host;
-    readonly DesktopHost platform;
+    readonly DesktopPlatform platform;
 
     public WindowGame(string scene, InputScript? script, int drink)
     {
         // As the game does, so the tour measures the frames a player sees from the second run on.
         JitProfile.Start(Path.Combine(AppContext.BaseDirectory, "cache"));
         Runtime = GameBoot.Boot(new BootSettings { Seed = Seed, Ads = AdFill.Offline, Drink = drink }, scene);
-        platform = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, FrameCap = 0, Title = "Vessoria.WindowBench" });
+        platform = new DesktopPlatform(new DesktopOptions { Width = Width, Height = Height, FrameCap = 0, Title = "Vessoria.WindowBench" });
         Host = new GameHost(Runtime, platform, new HostOptions { Script = script });
         if (!platform.Open(Runtime, out var problem)) throw new BenchFailed("cannot open a window: " + problem);
     }
@@ -42,6 +43,7 @@ sealed class WindowGame : IDisposable
     public void Dispose()
     {
         platform.Close(Runtime);
+        platform.Dispose();
         Runtime.Dispose();
     }
 }

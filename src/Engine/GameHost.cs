@@ -24,7 +24,7 @@ public sealed class GameHost
     readonly ScriptPlayer? script;
     readonly DrawList list = new();
     readonly Action render;
-    bool grabbing;
+    readonly PretendDevice device = new();
 
     public GameHost(GameRuntime runtime, IHostPlatform platform, HostOptions? options = null)
     {
@@ -41,7 +41,7 @@ public sealed class GameHost
     }
 
     /// <summary>The device the player turns and shakes; scripts turn and shake it too.</summary>
-    public TiltModel Device { get; } = new();
+    public TiltModel Device => device.Model;
     /// <summary>The index of the next frame to run (the count run so far).</summary>
     public int FrameIndex { get; private set; }
     /// <summary>The draw commands of the latest frame.</summary>
@@ -99,9 +99,7 @@ public sealed class GameHost
         if (runtime.Platform.QuitRequested) return false;
 
         // 3. The pretend device: the real controls and the keys a script holds turn it alike.
-        var controls = options.VirtualDevice ? platform.ReadTiltControls() : default;
-        if (options.VirtualDevice) AddInputControls(ref controls);
-        runtime.Input.SetAcceleration(Device.Step((float)delta, controls, platform.ReadSensor()));
+        device.Step(runtime, (float)delta, options.VirtualDevice);
         options.BeforeFrame?.Invoke(FrameIndex);
 
         // 4. The frame itself, drawn after the components and before the end of the frame.
@@ -119,41 +117,5 @@ public sealed class GameHost
         options.AfterFrame?.Invoke(FrameIndex);
         FrameIndex++;
         return true;
-    }
-
-    /// <summary>
-    /// Adds what the engine's own input knows to the platform's controls: the keys a script holds turn the
-    /// device as real ones do, Shift holds it, the wheel steps it, and a left-button press on the glass (not
-    /// on a control, and not under a modal) grabs it.
-    /// </summary>
-    void AddInputControls(ref TiltControls controls)
-    {
-        var input = runtime.Input;
-        controls.TurnLeft |= input.ScriptHolds(Key.Left) || input.ScriptHolds(Key.A);
-        controls.TurnRight |= input.ScriptHolds(Key.Right) || input.ScriptHolds(Key.D);
-        controls.Shake |= input.ScriptHolds(Key.Space) && !input.RawKey(Key.Space);
-        controls.Hold |= input.WillBeHeld(Key.LeftShift) || input.WillBeHeld(Key.RightShift);
-        controls.Wheel += input.mouseScroll.Y;
-
-        var left = input.WillBeHeldButton(0) && !input.Blocked;
-        // A press that begins on a control is the control's; one that begins on the glass grabs it until let go.
-        if (left && !grabbing) grabbing = !PointerOverControl();
-        else if (!left) grabbing = false;
-        controls.Grabbing |= grabbing;
-        if (grabbing)
-        {
-            var screen = runtime.Screen;
-            controls.GrabPoint = input.mousePosition - new System.Numerics.Vector2(screen.Width / 2f, screen.Height / 2f);
-        }
-    }
-
-    bool PointerOverControl()
-    {
-        var overlays = runtime.Overlays;
-        for (var i = 0; i < overlays.Count; i++)
-        {
-            if (overlays[i] is UI.UiSystem ui) return ui.PointerOverUi;
-        }
-        return false;
     }
 }

@@ -61,10 +61,6 @@ public sealed class HeadlessPlatform : IHostPlatform
         runtime.Screen.Height = Height;
     }
 
-    public TiltControls ReadTiltControls() => default;
-
-    public Vector3? ReadSensor() => null;
-
     public void BeginFrame()
     {
     }

@@ -1,5 +1,4 @@
 using Vessoria.Engine.Audio;
-using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 
 
@@ -9,6 +8,8 @@ namespace Vessoria.Engine;
 /// <summary>
 /// The machine a <see cref="GameHost"/> runs the game on: its window, input devices, drawing and sound
 /// output. The desktop's window is one; a headless one serves tests, benchmarks and runs without a display.
+/// What turns the pretend device is not asked of it here: a platform that has such controls offers a
+/// <see cref="Devices.ITiltInput"/> in the runtime's services.
 /// </summary>
 public interface IHostPlatform
 {
@@ -26,12 +27,6 @@ public interface IHostPlatform
 
     /// <summary>Writes this frame's window size and the real keyboard and pointer into the runtime.</summary>
     void SampleDevices(GameRuntime runtime);
-
-    /// <summary>What the player does to the pretend device this frame, read from the real devices.</summary>
-    TiltControls ReadTiltControls();
-
-    /// <summary>A real accelerometer's reading in g, or null where there is none.</summary>
-    System.Numerics.Vector3? ReadSensor();
 
     /// <summary>Begins drawing a frame.</summary>
     void BeginFrame();

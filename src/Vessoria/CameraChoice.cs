@@ -1,22 +1,22 @@
-using Vessoria.Desktop;
+using Vessoria.Desktop.Camera;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Services.Platform;
 
 namespace Vessoria;
 
-/// <summary>Where the camera backdrop's pictures come from: the computer's webcams, the built-in test camera, or nowhere.</summary>
+/// <summary>Where the camera backdrop's pictures come from: the computer's webcams, the built-in simulated camera (`--camera test`), or nowhere.</summary>
 public sealed record CameraChoice
 {
-    public enum Kind { System, Test, None }
+    public enum Kind { System, Simulated, None }
 
     public Kind Mode { get; init; }
-    /// <summary>How the test camera behaves; only for <see cref="Kind.Test"/>.</summary>
-    public TestCameraOptions Test { get; init; } = new();
+    /// <summary>How the simulated camera behaves; only for <see cref="Kind.Simulated"/>.</summary>
+    public SimulatedCameraOptions Simulated { get; init; } = new();
 
     public static readonly CameraChoice System = new() { Mode = Kind.System };
 
-    /// <summary>Reads "system", "none", "test" or "test:OPTIONS" (see <see cref="TestCameraOptions"/>).</summary>
+    /// <summary>Reads "system", "none", "test" or "test:OPTIONS" (see <see cref="SimulatedCameraOptions"/>).</summary>
     public static bool TryParse(string text, out CameraChoice choice, out string problem)
     {
         choice = System;
@@ -30,12 +30,12 @@ public sealed record CameraChoice
                 choice = new CameraChoice { Mode = mode == "none" ? Kind.None : Kind.System };
                 return true;
             case "test":
-                if (!TestCameraOptions.TryParse(rest ?? "", out var options, out var why))
+                if (!SimulatedCameraOptions.TryParse(rest ?? "", out var options, out var why))
                 {
                     problem = "test: " + why;
                     return false;
                 }
-                choice = new CameraChoice { Mode = Kind.Test, Test = options };
+                choice = new CameraChoice { Mode = Kind.Simulated, Simulated = options };
                 return true;
             default:
                 problem = "must be system, test (test:rotate=90,mirror,front …) or none, not '" + text.ReplaceLineEndings(" ") + "'";
@@ -46,7 +46,7 @@ public sealed record CameraChoice
     /// <summary>The cameras this choice gives a run.</summary>
     public ICameraBackend Create(GameLog log) => Mode switch
     {
-        Kind.Test => new TestCameras(Test),
+        Kind.Simulated => new SimulatedCameras(Simulated),
         Kind.None => NoCameras.Instance,
         _ => new FlashCapCameras(log),
     };

@@ -35,10 +35,10 @@ public static class Program
         }
 
         // The display is probed, and its driver loaded, while the game boots.
-        if (!options.Headless) Desktop.DisplayProbe.Start();
+        if (!options.Headless) Desktop.Window.DisplayProbe.Start();
         var dataDir = DataFolder.Resolve(options.DataDir);
         using var folder = new DataFolderSession(dataDir);
-        Desktop.JitProfile.Start(Path.Combine(dataDir, "cache"));
+        Desktop.SystemServices.JitProfile.Start(Path.Combine(dataDir, "cache"));
         var seed = options.Seed ?? BootSettings.FreshSeed();
         using var runtime = GameBoot.Create(new BootSettings
         {

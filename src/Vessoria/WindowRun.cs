@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Vessoria.Desktop;
+using Vessoria.Desktop.Input;
+using Vessoria.Desktop.Sound;
+using Vessoria.Desktop.SystemServices;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.UI;
@@ -38,12 +41,12 @@ public static class WindowRun
             DebugLines = () => DrinkLines(),
             FrameCap = options.Fps,
         };
-        var platform = new DesktopHost(desktop);
+        using var platform = new DesktopPlatform(desktop);
         DesktopServices.Install(runtime);
         if (trace != null) trace.Extra = WriteOutput;
         var code = new GameHost(runtime, platform, hostOptions).Run();
         // The run went, but what was asked for on the command line did not come out of it.
-        if (code == GameHost.ExitOk && (!platform.ScreenshotWritten || (desktop.AccelerometerMode == AccelerometerMode.Iio && platform.Accelerometer.Mode != AccelerometerMode.Iio)))
+        if (code == GameHost.ExitOk && (!platform.ScreenshotWritten || (desktop.AccelerometerMode == AccelerometerMode.Iio && platform.Accelerometer?.Mode != AccelerometerMode.Iio)))
             code = CommandLine.OutputFailed;
         if (remember && code == GameHost.ExitOk)
         {

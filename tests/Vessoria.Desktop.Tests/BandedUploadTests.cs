@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Vessoria.Desktop.Drawing;
+using Vessoria.Engine.Diagnostics;
 
 namespace Vessoria.Desktop.Tests;
 
@@ -84,7 +86,7 @@ public sealed class TextureCacheWindowTests : IDisposable
         Raylib.UnloadImage(image);
         var picture = new Engine.Rendering.Texture2D("backdrop", 1080, 1920, path);
 
-        using var cache = new TextureCache();
+        using var cache = new TextureCache(new GameLog());
         cache.SetScreen(540, 960);
         cache.Prepare(picture);
         Assert.Equal(540, WhenUploaded(cache, picture, width => width > 0));

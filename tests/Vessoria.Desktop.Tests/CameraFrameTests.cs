@@ -1,6 +1,7 @@
 using FlashCap;
 using FlashCap.Utilities;
 using StbImageWriteSharp;
+using Vessoria.Desktop.Camera;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 
@@ -70,7 +71,7 @@ public class CameraFrameTests
     [Fact]
     public void Mjpeg_frames_decode_one_after_another_with_the_same_decoder()
     {
-        var decoder = new MjpegDecoder();
+        using var decoder = new MjpegDecoder();
         var rgba = new byte[64 * 48 * 4];
         var left = Jpeg(64, 48, (x, _) => x < 32 ? ((byte)220, (byte)30, (byte)30) : ((byte)30, (byte)30, (byte)220));
         var right = Jpeg(64, 48, (x, _) => x < 32 ? ((byte)30, (byte)200, (byte)30) : ((byte)240, (byte)240, (byte)240));
@@ -88,7 +89,7 @@ public class CameraFrameTests
     [Fact]
     public void A_frame_of_another_size_or_not_a_jpeg_is_refused_and_the_next_good_one_decodes()
     {
-        var decoder = new MjpegDecoder();
+        using var decoder = new MjpegDecoder();
         var rgba = new byte[64 * 48 * 4];
         Assert.False(decoder.Decode(Jpeg(32, 48, (_, _) => (9, 9, 9)), rgba, 64, 48));
         Assert.False(decoder.Decode(new byte[] { 1, 2, 3, 4, 5, 6 }, rgba, 64, 48));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vessoria.Desktop.Input;
 
 namespace Vessoria.Desktop.Tests;
 

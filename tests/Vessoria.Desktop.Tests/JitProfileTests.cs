@@ -1,3 +1,5 @@
+using Vessoria.Desktop.SystemServices;
+
 namespace Vessoria.Desktop.Tests;
 
 public class JitProfileTests

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vessoria.Desktop.Input;
 
 namespace Vessoria.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-using Vessoria.Desktop;
+using Vessoria.Desktop.SystemServices;
 using Vessoria.Engine;
 using Vessoria.Services.Platform;
 

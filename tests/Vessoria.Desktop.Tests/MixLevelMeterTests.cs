@@ -1,3 +1,5 @@
+using Vessoria.Desktop.Sound;
+
 namespace Vessoria.Desktop.Tests;
 
 public class MixLevelMeterTests

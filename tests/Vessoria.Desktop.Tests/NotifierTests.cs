@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Vessoria.Desktop;
+using Vessoria.Desktop.SystemServices;
 using Vessoria.Engine;
 
 namespace Vessoria.Desktop.Tests;

@@ -1,4 +1,7 @@
 using Raylib_cs;
+using Vessoria.Desktop.Input;
+using Vessoria.Desktop.SystemServices;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Services;
 using Vessoria.Services.Platform;
@@ -52,7 +55,7 @@ public sealed class PlatformWindowTests : IDisposable
             },
         };
 
-        WindowRun.Ok(new GameHost(runtime, new DesktopHost(desktop), options));
+        WindowRun.Ok(new GameHost(runtime, new DesktopPlatform(desktop), options));
 
         Assert.True(copied);
         Assert.Equal("Vessoria — шейк!", pasted);

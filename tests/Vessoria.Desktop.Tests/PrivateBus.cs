@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vessoria.Desktop.SystemServices;
 
 namespace Vessoria.Desktop.Tests;
 

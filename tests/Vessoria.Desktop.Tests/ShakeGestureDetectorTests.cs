@@ -1,3 +1,5 @@
+using Vessoria.Desktop.Input;
+
 namespace Vessoria.Desktop.Tests;
 
 public class ShakeGestureDetectorTests

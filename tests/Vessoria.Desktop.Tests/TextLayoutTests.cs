@@ -1,3 +1,4 @@
+using Vessoria.Desktop.Drawing;
 using Vessoria.Engine.Rendering;
 
 

@@ -1,3 +1,5 @@
+using Vessoria.Desktop.Drawing;
+
 namespace Vessoria.Desktop.Tests;
 
 /// <summary>How much of a large picture's mipmap chain a window of a given size needs uploaded.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vessoria.Desktop.Input;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
+using EngineCamera = Vessoria.Engine.Rendering.Camera;
 using EngineColor = Vessoria.Engine.Rendering.Color;
 
 namespace Vessoria.Desktop.Tests;
@@ -34,7 +37,7 @@ public sealed class WindowFrameAllocationTests : IDisposable
         Assert.SkipUnless(WindowRun.HasDisplay, "no display");
         runtime.Scenes.Register("Test", _ =>
         {
-            new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            new GameObject("Camera") { tag = "MainCamera" }.AddComponent<EngineCamera>();
             var pixels = new byte[8 * 8 * 4];
             Array.Fill(pixels, (byte)200);
             var texture = new Texture2D("grey", 8, 8);
@@ -46,7 +49,7 @@ public sealed class WindowFrameAllocationTests : IDisposable
         const int settle = 10, counted = 30;
         var bytes = new long[settle + counted];
         long before = 0;
-        var host = new GameHost(runtime, new DesktopHost(new DesktopOptions { AccelerometerMode = AccelerometerMode.None, FrameCap = 0 }), new HostOptions
+        var host = new GameHost(runtime, new DesktopPlatform(new DesktopOptions { AccelerometerMode = AccelerometerMode.None, FrameCap = 0 }), new HostOptions
         {
             MaxFrames = settle + counted,
             FixedDelta = 1 / 60.0,

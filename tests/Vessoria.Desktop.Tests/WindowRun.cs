@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Vessoria.Desktop.SystemServices;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Diagnostics;
 

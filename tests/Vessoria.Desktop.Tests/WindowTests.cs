@@ -1,10 +1,14 @@
 using System.Numerics;
 using Raylib_cs;
+using Vessoria.Desktop.Input;
+using Vessoria.Desktop.Sound;
+using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using EngineCamera = Vessoria.Engine.Rendering.Camera;
 using EngineColor = Vessoria.Engine.Rendering.Color;
 using Texture2D = Vessoria.Engine.Rendering.Texture2D;
 
@@ -43,12 +47,12 @@ public sealed class WindowTests : IDisposable
     static HostOptions Frames(int frames) => new() { MaxFrames = frames, FixedDelta = 1 / 60.0 };
 
     /// <summary>Runs the window to its end and asserts it ended well, with the run's own reason if not.</summary>
-    void Run(DesktopOptions desktop, HostOptions host) => WindowRun.Ok(new GameHost(runtime, new DesktopHost(desktop), host));
+    void Run(DesktopOptions desktop, HostOptions host) => WindowRun.Ok(new GameHost(runtime, new DesktopPlatform(desktop), host));
 
     /// <summary>A camera over a blue backdrop and a solid red square in the middle, turned 45°.</summary>
     void BuildScene()
     {
-        var camera = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var camera = new GameObject("Camera") { tag = "MainCamera" }.AddComponent<EngineCamera>();
         camera.backgroundColor = new EngineColor(0, 0, 1);
         var pixels = new byte[16 * 16 * 4];
         for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 3]) = (255, 255);
@@ -165,7 +169,7 @@ public sealed class WindowTests : IDisposable
         try
         {
             if (probedEarly) DisplayProbe.Start();
-            Assert.Equal(GameHost.ExitNoDisplay, new GameHost(runtime, new DesktopHost(Options()), Frames(1)).Run(Console.Error));
+            Assert.Equal(GameHost.ExitNoDisplay, new GameHost(runtime, new DesktopPlatform(Options()), Frames(1)).Run(Console.Error));
         }
         finally
         {
@@ -182,7 +186,7 @@ public sealed class WindowTests : IDisposable
     {
         Assert.SkipUnless(HasDisplay, "no display");
         DisplayProbe.Start();
-        WindowRun.Ok(new GameHost(runtime, new DesktopHost(Options()), Frames(2)));
+        WindowRun.Ok(new GameHost(runtime, new DesktopPlatform(Options()), Frames(2)));
         // Nothing is held any more: letting go again does nothing, and a later probe asks afresh.
         DisplayProbe.Release();
         Assert.Null(DisplayProbe.Problem());

@@ -1,3 +1,5 @@
+using Vessoria.Desktop.SystemServices;
+using Vessoria.Desktop.Window;
 namespace Vessoria.Desktop.Tests;
 
 /// <summary>Telling an X server that is there but slow from no server at all, by the kernel's table of Unix sockets.</summary>

@@ -8,7 +8,7 @@ namespace Vessoria.Engine.Tests;
 public class GameHostTests
 {
     /// <summary>A platform that writes what the host asks of it into a log, and plays a real keyboard.</summary>
-    sealed class RecordingPlatform(List<string> log) : IHostPlatform
+    sealed class RecordingPlatform(List<string> log) : IHostPlatform, ITiltInput
     {
         public bool RealRightHeld;
         public bool Closed;
@@ -18,6 +18,7 @@ public class GameHostTests
         {
             problem = "";
             log.Add("open");
+            runtime.Services.Set<ITiltInput>(this);
             return true;
         }
 
@@ -29,7 +30,7 @@ public class GameHostTests
             runtime.Input.SetKey(Key.Right, RealRightHeld);
         }
 
-        public TiltControls ReadTiltControls() => new() { TurnRight = RealRightHeld };
+        public TiltControls ReadControls() => new() { TurnRight = RealRightHeld };
         public Vector3? ReadSensor() => null;
         public void BeginFrame() => log.Add("begin");
         public void Draw(DrawList list) => log.Add("draw");
@@ -106,6 +107,8 @@ public class GameHostTests
             // The real key is held in frames 1 to 4 only.
             AfterFrame = i => platform.RealRightHeld = i < 4,
         });
+        // Frames run one by one, without Run: the platform is not opened, so its keyboard is handed over here.
+        game.Runtime.Services.Set<ITiltInput>(platform);
         var tilts = new List<float>();
         while (host.RunFrame()) tilts.Add(host.Device.Tilt);
 

@@ -109,16 +109,16 @@ public class CommandLineTests
     [Theory]
     [InlineData(null, CameraChoice.Kind.System, 0, false, false)]
     [InlineData("none", CameraChoice.Kind.None, 0, false, false)]
-    [InlineData("test", CameraChoice.Kind.Test, 0, false, false)]
-    [InlineData("test:rotate=90,mirror,front", CameraChoice.Kind.Test, 90, true, true)]
-    [InlineData("TEST:rotate=270", CameraChoice.Kind.Test, 270, false, false)]
+    [InlineData("test", CameraChoice.Kind.Simulated, 0, false, false)]
+    [InlineData("test:rotate=90,mirror,front", CameraChoice.Kind.Simulated, 90, true, true)]
+    [InlineData("TEST:rotate=270", CameraChoice.Kind.Simulated, 270, false, false)]
     public void The_camera_option_chooses_where_the_backdrop_comes_from(string? value, CameraChoice.Kind kind, int rotation, bool mirrored, bool front)
     {
         string[] args = value == null ? [] : ["--camera", value];
         var options = CommandLine.Parse(args, TextWriter.Null, TextWriter.Null, out var code);
         Assert.Equal(0, code);
         Assert.Equal(kind, options!.Camera.Mode);
-        Assert.Equal((rotation, mirrored, front), (options.Camera.Test.Rotation, options.Camera.Test.Mirrored, options.Camera.Test.FrontFacing));
+        Assert.Equal((rotation, mirrored, front), (options.Camera.Simulated.Rotation, options.Camera.Simulated.Mirrored, options.Camera.Simulated.FrontFacing));
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Norvo;
 using PolicyPopup;
 using Vessoria.Content;
-using Vessoria.Desktop;
+using Vessoria.Desktop.SystemServices;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;

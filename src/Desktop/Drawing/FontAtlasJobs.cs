@@ -1,0 +1,106 @@
+using Raylib_cs;
+using RlFont = Raylib_cs.Font;
+
+namespace Vessoria.Desktop.Drawing;
+
+/// <summary>
+/// Fonts rasterised on worker threads: the glyphs and their atlas are made while the window opens, and
+/// only the atlas's upload is left for the main thread when the font is first drawn.
+/// </summary>
+sealed class FontAtlasJobs : IDisposable
+{
+    /// <summary>Padding around each glyph in the atlas, pixels (as raylib's own loader uses).</summary>
+    const int GlyphPadding = 4;
+
+    /// <summary>What a worker made: glyphs with their images, their rectangles in the atlas, and the atlas.</summary>
+    sealed unsafe class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+    }
+
+    readonly Dictionary<string, Task<Rasterised?>> jobs = new(StringComparer.Ordinal);
+
+    /// <summary>Starts rasterising each font file (full paths) at <paramref name="size"/> pixels with the given letters.</summary>
+    public FontAtlasJobs(IEnumerable<string> paths, int size, int[] codepoints)
+    {
+        foreach (var path in paths)
+        {
+            if (jobs.ContainsKey(path) || !File.Exists(path)) continue;
+            jobs.Add(path, Task.Run(() => Rasterise(path, size, codepoints)));
+        }
+    }
+
+    static unsafe Rasterised? Rasterise(string path, int size, int[] codepoints)
+    {
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(d, data.Length, size, cp, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        // As raylib's loader does: each glyph's image becomes its piece of the atlas.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    /// <summary>
+    /// The font from the job for <paramref name="path"/>, its atlas uploaded now (waiting for the worker if it
+    /// is still busy); null when there was no job or it failed, so the caller loads the file itself.
+    /// </summary>
+    public unsafe RlFont? Take(string path, int size)
+    {
+        if (!jobs.Remove(path, out var job)) return null;
+        Rasterised? r;
+        try
+        {
+            r = job.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (r == null) return null;
+        var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        Raylib.UnloadImage(r.Atlas);
+        var font = new RlFont { BaseSize = size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+        return font;
+    }
+
+    /// <summary>Frees what workers made that was never taken; no graphics calls, so it is safe without a window.</summary>
+    public unsafe void Dispose()
+    {
+        foreach (var job in jobs.Values)
+        {
+            Rasterised? r;
+            try
+            {
+                r = job.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            if (r == null) continue;
+            Raylib.UnloadImage(r.Atlas);
+            Raylib.UnloadFontData(r.Glyphs, r.Count);
+            Raylib.MemFree(r.Recs);
+        }
+        jobs.Clear();
+    }
+}

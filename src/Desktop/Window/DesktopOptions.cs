@@ -1,0 +1,24 @@
+using Vessoria.Desktop.Input;
+
+namespace Vessoria.Desktop.Window;
+
+/// <summary>How the desktop window runs the game.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>True starts fullscreen, false or null windowed.</summary>
+    public bool? Fullscreen { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Vessoria";
+    /// <summary>Absolute or relative path of a PNG written from the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+    public AccelerometerMode AccelerometerMode { get; init; } = AccelerometerMode.Virtual;
+    /// <summary>The font used for text without a font of its own and for the debug overlay.</summary>
+    public string FontPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf");
+    /// <summary>The window's icon, a PNG; none when missing.</summary>
+    public string? IconPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Icon", "vessoria.png");
+    /// <summary>Frames per second the window waits for at most, 0 for no cap; null follows the monitor's refresh rate.</summary>
+    public int? FrameCap { get; init; }
+    /// <summary>Extra lines for the F3 overlay, asked for each frame it is shown.</summary>
+    public Func<IReadOnlyList<string>>? DebugLines { get; init; }
+}
