@@ -71,7 +71,10 @@ public sealed class GameRuntime : IDisposable
     public FrameSystemList FrameSystems { get; } = new();
     /// <summary>Physics and other systems stepped before the components' fixed steps.</summary>
     public List<IFixedStepSystem> FixedSystems { get; } = new();
-    /// <summary>Work run at the end of each frame (the preferences flush, for instance).</summary>
+    /// <summary>
+    /// Work run at the very end of <see cref="Step"/>, after queued destroys and scene loads. The preferences store
+    /// is not flushed here but by the host once the frame is drawn and traced (<see cref="GameHost"/>).
+    /// </summary>
     public List<Action> EndOfFrame { get; } = new();
     /// <summary>Tests set this so a component's failure fails the test instead of being logged.</summary>
     public bool RethrowComponentErrors { get; set; }

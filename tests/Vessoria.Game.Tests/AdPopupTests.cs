@@ -5,7 +5,7 @@ using Vessoria.Services;
 using Vessoria.Services.Ads;
 using Vessoria.Services.Platform;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class AdPopupTests : IDisposable

@@ -4,7 +4,7 @@ using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Ads;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class AdmobControllerTests : IDisposable

@@ -5,7 +5,7 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class BubbleBurstTests

@@ -3,7 +3,7 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class BubblesTests : IDisposable

@@ -4,7 +4,7 @@ using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class CamTranslaterTests : IDisposable

@@ -6,7 +6,7 @@ using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Platform;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class CameraBackdropTests : IDisposable

@@ -7,7 +7,7 @@ using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 /// <summary>What goes into a test drink; the defaults match a still drink with every sound.</summary>
 internal sealed record DrinkSetup

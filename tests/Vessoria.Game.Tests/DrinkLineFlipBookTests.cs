@@ -4,7 +4,7 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class DrinkLineFlipBookTests : IDisposable

@@ -4,7 +4,7 @@ using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 /// <summary>A drink scene with the dropper, the sounds, the drink's spawn corners and, optionally, the HUD, a few frames in.</summary>
 internal sealed class DropScene : IDisposable

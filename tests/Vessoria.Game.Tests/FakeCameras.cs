@@ -1,6 +1,6 @@
 using Vessoria.Engine.Rendering;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 /// <summary>Cameras whose every feed the test steers: its size, turn, mirroring, frames and failure.</summary>
 internal sealed class FakeCameras : ICameraBackend

@@ -3,7 +3,7 @@ using Vessoria.Engine.Audio;
 using Vessoria.Engine.Devices;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class FillingTests

@@ -5,9 +5,8 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Gameplay;
-using GameController = Vessoria.Gameplay.Game;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class GameDropTests : IDisposable
@@ -43,7 +42,7 @@ public sealed class GameDropTests : IDisposable
         game.Scene("game", () =>
         {
             AddPoolAndDropper();
-            var controller = new GameObject("Game").AddComponent<GameController>();
+            var controller = new GameObject("Game").AddComponent<Game>();
             controller.drinkFruits = [new DrinkFruits { fruits = [lemon] }];
         });
         game.Load("game");
@@ -128,7 +127,7 @@ public sealed class GameDropTests : IDisposable
     [Fact]
     public void A_drink_without_a_list_drops_nothing_and_says_so_once()
     {
-        GameController.itemIndex = 1;
+        Game.itemIndex = 1;
         LoadGame();
 
         StartFilling();
@@ -172,7 +171,7 @@ public sealed class GameDropTests : IDisposable
         game.Runtime.Screen.Width = 540;
         game.Runtime.Screen.Height = 960;
         game.Runtime.Input.SetAcceleration(new Vector3(0, -1, 0));
-        game.Runtime.Resources.RegisterTemplate(GameController.TemplatePath(0), () =>
+        game.Runtime.Resources.RegisterTemplate(Game.TemplatePath(0), () =>
             DrinkFixture.BuildTemplate(new DrinkSetup { SpawnCorners = (SpawnLeft, SpawnRight) }));
         game.Scene("game", () =>
         {
@@ -181,7 +180,7 @@ public sealed class GameDropTests : IDisposable
             cam.AddComponent<Camera>().orthographicSize = 5;
             AddPoolAndDropper();
             new GameObject("HUD").AddComponent<GameUI>();
-            new GameObject("Game").AddComponent<GameController>().drinkFruits = lists;
+            new GameObject("Game").AddComponent<Game>().drinkFruits = lists;
         });
         game.Load("game");
     }
@@ -206,11 +205,11 @@ public sealed class GameDropTests : IDisposable
         game.Seconds(4);
 
         var dropped = InPlay;
-        Assert.NotNull(GameController.Instance!.drink);
+        Assert.NotNull(Game.Instance!.drink);
         Assert.InRange(dropped.Count, 7, 10);
         Assert.Equal(dropped.Count, drops);
         Assert.Equal(dropped, GameUI.Instance!.ReturnList);
-        var centre = GameController.Instance.drink!.transform.Position;
+        var centre = Game.Instance.drink!.transform.Position;
         Assert.All(dropped, p =>
         {
             var at = p.transform.Position - centre;
@@ -227,7 +226,7 @@ public sealed class GameDropTests : IDisposable
     [InlineData(true)]
     public void A_drink_number_without_a_template_pours_drink_zero_and_drops_its_fruit(bool listForNine)
     {
-        GameController.itemIndex = 9;
+        Game.itemIndex = 9;
         var lists = new List<DrinkFruits> { new() { fruits = [Template("lemon")] } };
         // With a list of its own, drink 9 would drop a kind the pool does not hold.
         if (listForNine)
@@ -238,9 +237,9 @@ public sealed class GameDropTests : IDisposable
 
         game.Seconds(4);
 
-        Assert.NotNull(GameController.Instance!.drink);
+        Assert.NotNull(Game.Instance!.drink);
         Assert.InRange(InPlay.Count, 7, 10);
-        Assert.Equal(0, GameController.itemIndex);
+        Assert.Equal(0, Game.itemIndex);
         var problem = Assert.Single(game.Log, l => l.Level != LogLevel.Info);
         Assert.Equal((LogLevel.Error, "No drink numbered 9; pouring drink 0 instead."), problem);
     }
@@ -248,13 +247,13 @@ public sealed class GameDropTests : IDisposable
     [Fact]
     public void Without_drink_zero_to_fall_back_on_the_glass_stays_empty_and_says_so_once()
     {
-        GameController.itemIndex = 9;
+        Game.itemIndex = 9;
         LoadGame();
 
         game.Seconds(1);
 
-        Assert.Null(GameController.Instance!.drink);
-        Assert.Equal(9, GameController.itemIndex);
+        Assert.Null(Game.Instance!.drink);
+        Assert.Equal(9, Game.itemIndex);
         var problem = Assert.Single(game.Log, l => l.Level != LogLevel.Info);
         Assert.Contains("nor drink 0", problem.Message);
     }

@@ -6,7 +6,7 @@ using Vessoria.Services.Storage;
 
 
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 /// <summary>
 /// A runtime with a preferences store in a fresh temporary folder and a list of everything logged. Scenes are

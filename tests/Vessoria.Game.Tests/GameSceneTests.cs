@@ -3,9 +3,8 @@ using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Gameplay;
-using GameController = Vessoria.Gameplay.Game;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class GameSceneTests : IDisposable
@@ -13,7 +12,7 @@ public sealed class GameSceneTests : IDisposable
     readonly GameRuntime runtime;
     Camera main = null!;
     GameObject background = null!;
-    GameController game = null!;
+    Game game = null!;
 
     public GameSceneTests()
     {
@@ -33,7 +32,7 @@ public sealed class GameSceneTests : IDisposable
     {
         foreach (var number in templates)
         {
-            runtime.Resources.RegisterTemplate(GameController.TemplatePath(number), () =>
+            runtime.Resources.RegisterTemplate(Game.TemplatePath(number), () =>
             {
                 var t = DrinkFixture.BuildTemplate(new DrinkSetup());
                 t.name = "Drink_" + number;
@@ -48,7 +47,7 @@ public sealed class GameSceneTests : IDisposable
             background = new GameObject("Background");
             var bg = background.AddComponent<SpriteRenderer>();
             bg.sprite = new Sprite(new Texture2D("background", (int)(backgroundWidth * 100), 1000), 100f);
-            game = new GameObject("Game").AddComponent<GameController>();
+            game = new GameObject("Game").AddComponent<Game>();
             game.bgRenderer = bg;
         });
         runtime.LoadFirstScene("game");
@@ -61,7 +60,7 @@ public sealed class GameSceneTests : IDisposable
     [InlineData(123, "Blueprints/Items/Drink_123")]
     public void Template_path_has_at_least_two_digits(int index, string path)
     {
-        Assert.Equal(path, GameController.TemplatePath(index));
+        Assert.Equal(path, Game.TemplatePath(index));
     }
 
     [Theory]
@@ -83,9 +82,9 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_chosen_drink_appears_one_frame_after_the_scene_starts()
     {
-        GameController.itemIndex = 3;
+        Game.itemIndex = 3;
         Load(6f, 0, 3);
-        Assert.Same(game, GameController.Instance);
+        Assert.Same(game, Game.Instance);
 
         runtime.Step(DrinkFixture.Fps60);
         Assert.Null(game.drink);
@@ -104,7 +103,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void An_unknown_drink_number_pours_drink_zero()
     {
-        GameController.itemIndex = 9;
+        Game.itemIndex = 9;
         Load(6f, 0);
 
         runtime.Step(DrinkFixture.Fps60);

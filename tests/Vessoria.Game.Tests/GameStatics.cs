@@ -1,6 +1,6 @@
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 /// <summary>
 /// The game keeps some state in statics (the filling flag, the chosen drink, the scene's controller) and the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class GlassGeometryTests

@@ -5,7 +5,7 @@ using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Ads;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 /// <summary>Locked drinks on the selection screen: a click offers a video; a finished one unlocks for good.</summary>
 [Collection(GameStatics.Name)]

@@ -4,7 +4,7 @@ using Vessoria.Engine;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class LocalizationTests : IDisposable

@@ -8,7 +8,7 @@ using Vessoria.Services;
 using Vessoria.Services.Ads;
 using Vessoria.Services.Platform;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 /// <summary>
 /// A menu scene with the kept sound controller and whatever the test adds, the rewarded-video service started

@@ -7,7 +7,7 @@ using Vessoria.Engine.UI;
 using Vessoria.Services;
 using Vessoria.Services.Ads;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class RewardedVideosTests : IDisposable

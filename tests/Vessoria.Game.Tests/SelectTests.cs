@@ -7,7 +7,7 @@ using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 using Vessoria.Services.Ads;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 /// <summary>The start and selection screens: where their buttons and keys lead.</summary>
 [Collection(GameStatics.Name)]

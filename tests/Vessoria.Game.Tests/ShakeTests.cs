@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class ShakeTests

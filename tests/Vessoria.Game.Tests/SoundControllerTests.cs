@@ -7,7 +7,7 @@ using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 using Vessoria.Services;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class SoundControllerTests : IDisposable

@@ -5,7 +5,7 @@ using Vessoria.Engine.Diagnostics;
 using Vessoria.Gameplay;
 using Vessoria.Services;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class StatsTests : IDisposable

@@ -1,6 +1,6 @@
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 public class SurfaceWavesTests
 {

@@ -5,7 +5,7 @@ using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Gameplay;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class ThingTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 [Collection(GameStatics.Name)]
 public sealed class TiltTests

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vessoria.Game.Tests;
+namespace Vessoria.Gameplay.Tests;
 
 /// <summary>A server on 127.0.0.1 that answers every request with one status, or accepts it and never answers.</summary>
 internal sealed class TinyHttpServer : IDisposable
