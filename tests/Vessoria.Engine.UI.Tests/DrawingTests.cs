@@ -186,6 +186,51 @@ public class DrawingTests
     }
 
     [Fact]
+    public void APressDarkensByTheButtonsOwnColoursForAsLongAsThePointerHoldsIt()
+    {
+        using var game = new UiTestGame();
+        var image = game.Panel("Ok", Vector2.Zero, new Vector2(300, 150));
+        var button = image.AddComponent<Button>();
+        button.colors = new ColorBlock
+        {
+            normalColor = new Color(0.9f, 0.9f, 0.9f),
+            highlightedColor = new Color(0.8f, 0.8f, 0.8f),
+            pressedColor = new Color(0.3f, 0.4f, 0.5f),
+            disabledColor = new Color(0.1f, 0.1f, 0.1f, 0.5f),
+            colorMultiplier = 2f,
+        };
+        var off = new Vector2(20, 20);
+        var normal = new Color(1.8f, 1.8f, 1.8f);
+        var hovered = new Color(1.6f, 1.6f, 1.6f);
+        var pressed = new Color(0.6f, 0.8f, 1f);
+        (string Step, Action Move, Color Tint)[] path =
+        [
+            ("away", () => game.PointAt(off), normal),
+            ("over", () => game.PointAt(Centre), hovered),
+            ("down", () => game.Press(Centre), pressed),
+            ("held there", () => game.Step(), pressed),
+            ("held, dragged off", () => game.PointAt(off), pressed),
+            ("let go off it", () => game.Release(off), normal),
+            ("down again", () => game.Press(Centre), pressed),
+            ("let go on it", () => game.Release(Centre), hovered),
+        ];
+
+        foreach (var (step, move, tint) in path)
+        {
+            move();
+            game.Step();
+            var drawn = Assert.Single(game.Drawing(DrawKind.Rect)).Color;
+            Assert.True(MathF.Abs(drawn.r - tint.r) + MathF.Abs(drawn.g - tint.g) + MathF.Abs(drawn.b - tint.b) + MathF.Abs(drawn.a - tint.a) < 1e-4f, step + ": expected " + tint + ", drawn " + drawn);
+        }
+
+        // Without a colour transition a press leaves the graphic as it is.
+        button.transition = ButtonTransition.None;
+        game.Press(Centre);
+        Near.Equal(Color.white, Assert.Single(game.Drawing(DrawKind.Rect)).Color);
+        Assert.True(button.IsPressed);
+    }
+
+    [Fact]
     public void TheTintGoesToTheTargetGraphicAndIsUndoneOnRelease()
     {
         using var game = new UiTestGame();

@@ -143,6 +143,28 @@ public sealed class BubblesTests : IDisposable
     }
 
     [Fact]
+    public void A_reactivated_layer_launches_only_for_its_fresh_ticks_not_for_the_ones_it_missed()
+    {
+        // A pool too big to fill and rises too long to end, so every launch shows.
+        Build(30, b => (b.interval, b.durationMin, b.durationMax) = (1000, 100, 100));
+        Run(1);
+        holder.SetActive(false);
+        Run(10);
+        var before = Rising;
+
+        holder.SetActive(true);
+        // Each launch comes within four seconds of its tick: in these four seconds only the ticks of the
+        // last four can have launched, while ten missed ticks released at once would all have landed.
+        var launched = Run(4);
+
+        Assert.InRange(launched.Count, 0, 4);
+        // Twelve seconds in, twelve ticks have come, and those of the first seven have surely launched.
+        var later = Run(8);
+        Assert.InRange(launched.Count + later.Count, 7, 12);
+        Assert.Equal(before + launched.Count + later.Count, Rising);
+    }
+
+    [Fact]
     public void An_empty_pool_shows_nothing_and_fails_nothing()
     {
         Build(0, b => b.interval = 50);

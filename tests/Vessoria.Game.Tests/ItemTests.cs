@@ -4,6 +4,7 @@ using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Ads;
+using Vessoria.Services.Platform;
 
 namespace Vessoria.Gameplay.Tests;
 
@@ -19,9 +20,11 @@ public sealed class ItemTests : IDisposable
     public void Dispose() => scene.Dispose();
 
     /// <summary>A selection screen with the popup (closed) and the named items, each locked or not by design.</summary>
-    void Load(params (string Name, bool Locked)[] buttons)
+    void Load(params (string Name, bool Locked)[] buttons) => Load(AdFill.Fill, buttons);
+
+    void Load(AdFill mode, params (string Name, bool Locked)[] buttons)
     {
-        scene.Load(AdFill.Fill, () =>
+        scene.Load(mode, () =>
         {
             popup = new GameObject("AdPopup").AddComponent<AdPopup>();
             popup.gameObject.SetActive(false);
@@ -105,6 +108,31 @@ public sealed class ItemTests : IDisposable
         scene.Game.Frame();
         Assert.True(items["Drink_04"].Item.IsUnlocked);
         Assert.False(items["Drink_04"].Lock.gameObject.activeSelf);
+    }
+
+    // Offline no video is ready, so the watch button fails at once and says why; a broken video fails partway.
+    [Theory]
+    [InlineData(AdFill.Offline, "Failed to load the video. Check internet connection")]
+    [InlineData(AdFill.Broken, null)]
+    public void A_failed_video_leaves_the_item_locked_and_a_later_click_offers_it_again(AdFill mode, string? says)
+    {
+        Load(mode, ("Drink_05", true));
+        var (item, button, lockImage) = items["Drink_05"];
+        button.onClick.Invoke();
+        popup.ShowRewardedVideo();
+        scene.WatchToTheEnd();
+
+        Assert.Equal([VideoResult.Failed], scene.Published);
+        Assert.False(item.IsUnlocked);
+        Assert.True(lockImage.gameObject.activeSelf);
+        Assert.False(scene.Game.Prefs.HasKey("Drink_05"));
+        Assert.False(Popup.activeSelf);
+        Assert.Empty(selected);
+        if (says != null) Assert.Equal([(says, ToastLength.Long)], scene.Toasts.Shown);
+
+        button.onClick.Invoke();
+        Assert.True(Popup.activeSelf);
+        Assert.Empty(selected);
     }
 
     [Fact]

@@ -91,6 +91,54 @@ public sealed class SelectTests : IDisposable
         Assert.Equal("Start", scene.Game.Runtime.Scenes.ActiveScene.name);
     }
 
+    /// <summary>Leaves the selection screen the way a player does: the back button, Escape, or a drink.</summary>
+    void Leave(string way)
+    {
+        switch (way)
+        {
+            case "back button":
+                select.Back();
+                break;
+            case "escape":
+                scene.Game.Runtime.Input.SetScriptedKey(Key.Escape, true);
+                scene.Game.Frame();
+                scene.Game.Runtime.Input.SetScriptedKey(Key.Escape, false);
+                break;
+            default:
+                select.SelectItem(NamedButton("Drink_01"));
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("back button", 0, 0, 1, "Start")]
+    [InlineData("back button", 1, 1, 2, "Start")]
+    [InlineData("escape", 0, 0, 1, "Start")]
+    [InlineData("escape", 1, 1, 2, "Start")]
+    [InlineData("drink", 1, 1, 2, "Game")]
+    public void Leaving_the_selection_counts_the_scene_change_for_the_interstitial(string way, int countBefore, int shown, int countAfter, string next)
+    {
+        AdmobController ads = null!;
+        scene.Game.Scene("Start", () => { });
+        scene.Game.Scene("Game", () => { });
+        scene.Load(AdFill.Fill, () =>
+        {
+            ads = new GameObject("Ads").AddComponent<AdmobController>();
+            select = new GameObject("Canvas").AddComponent<Select>();
+        });
+        Assert.True(ads.IsLoaded());
+        // Counting from nought shows nothing yet: this only sets where the count stands.
+        for (var i = 0; i < countBefore; i++) ads.SceneLoading();
+        Assert.Equal(0, scene.Network.InterstitialsShown);
+
+        Leave(way);
+        scene.Game.Frame();
+
+        Assert.Equal(countAfter, ads.LoadingsCount);
+        Assert.Equal(shown, scene.Network.InterstitialsShown);
+        Assert.Equal(next, scene.Game.Runtime.Scenes.ActiveScene.name);
+    }
+
     [Fact]
     public void Pressing_and_releasing_a_drink_button_leaves_its_pictures_just_short_of_white()
     {

@@ -21,10 +21,11 @@ public sealed class SwipeTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    /// <summary>One 0.1 s frame with the finger (the left button) at <paramref name="at"/>, held or not.</summary>
+    /// <summary>One 0.1 s frame with the finger (the left button) at <paramref name="at"/> (pixels from the bottom-left), held or not.</summary>
     void Finger(Vector2 at, bool held = true)
     {
-        game.Runtime.Input.SetMouse(at, Vector2.Zero);
+        var screen = game.Runtime.Screen;
+        game.Runtime.Input.SetMouse(at, new Vector2(at.X / screen.Width, 1 - at.Y / screen.Height));
         game.Runtime.Input.SetMouseButton(0, held);
         game.Frame(0.1);
     }
@@ -96,5 +97,36 @@ public sealed class SwipeTests : IDisposable
         Assert.True(manager.isTouch);
         Finger(new Vector2(10, 10), held: false);
         Assert.False(manager.isTouch);
+    }
+
+    [Theory]
+    [InlineData(100, 300, 100, 500, Swipe.None, false)]
+    [InlineData(250, 300, 450, 300, Swipe.None, false)]
+    [InlineData(450, 300, 450, 500, Swipe.Up, true)]
+    [InlineData(450, 300, 150, 300, Swipe.Left, true)]
+    public void A_drag_that_begins_on_a_button_is_no_swipe_wherever_it_goes(float fromX, float fromY, float toX, float toY, Swipe expected, bool touching)
+    {
+        // A button over the window's left half, and the swipe input as the game screen builds it.
+        game.Runtime.Screen.Width = 600;
+        manager.gameObject.SetActive(false);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Engine.UI.Canvas>();
+        canvas.AddComponent<Engine.UI.RectTransform>().SetStretch();
+        var left = new GameObject("Back");
+        left.transform.SetParent(canvas.transform, false);
+        var rect = left.AddComponent<Engine.UI.RectTransform>();
+        (rect.anchorMin, rect.anchorMax, rect.sizeDelta) = (Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero);
+        left.AddComponent<Engine.UI.Image>();
+        left.AddComponent<Engine.UI.Button>();
+        var input = new GameObject("Swipes");
+        var area = input.AddComponent<SwipeArea>();
+        area.manager = input.AddComponent<SwipeManager>();
+        game.Frame();
+
+        Finger(new Vector2(fromX, fromY));
+        Finger(new Vector2(toX, toY));
+
+        Assert.Equal(expected, SwipeManager.swipeDirection);
+        Assert.Equal(touching, area.manager.isTouch);
     }
 }

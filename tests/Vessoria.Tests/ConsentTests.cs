@@ -93,6 +93,49 @@ public class ConsentTests
         Assert.False(runtime.Scenes.ActiveScene.RootObjects.Single(o => o.name == "Canvas").transform.GetChild(0).GetChild(w > h ? 2 : 1).gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(PolicyTypeStyleEnum.Dark)]
+    [InlineData(PolicyTypeStyleEnum.Light)]
+    public void The_window_wears_the_style_the_manager_asks_for(PolicyTypeStyleEnum asked)
+    {
+        using var runtime = Boot();
+        var manager = Component.FindFirstObjectByType<PolicyManager>()!;
+        manager.typeStyle = asked;
+        var style = manager.styles.Single(s => s.typeStyle == asked);
+        var other = manager.styles.Single(s => s.typeStyle != asked);
+        Assert.NotEqual(other.windowImageColor, style.windowImageColor);
+
+        runtime.Step(1 / 60.0);
+
+        var window = View().window!;
+        Assert.Equal(style.windowImageColor, window.windowImage!.color);
+        Assert.Same(style.windowImageSprite, window.windowImage.sprite);
+        Assert.Equal(style.headerTextColor, window.headerText!.color);
+        Assert.Equal(style.mainTextColor, window.mainText!.color);
+    }
+
+    [Fact]
+    public void Each_OK_button_accepts_once_however_often_the_window_has_turned()
+    {
+        using var runtime = Boot();
+        runtime.Step(1 / 60.0);
+        var view = View();
+        // Tall, wide, tall, wide: each layout is set up twice.
+        for (var turn = 0; turn < 3; turn++)
+        {
+            (runtime.Screen.Width, runtime.Screen.Height) = (runtime.Screen.Height, runtime.Screen.Width);
+            runtime.Step(1 / 60.0);
+        }
+        Assert.Same(view.windowLandscape, view.window);
+        var accepted = 0;
+        view.OnUserAcceptsPolicy = () => accepted++;
+
+        view.windowLandscape!.okButton!.onClick.Invoke();
+        Assert.Equal(1, accepted);
+        view.windowPortrait!.okButton!.onClick.Invoke();
+        Assert.Equal(2, accepted);
+    }
+
     [Fact]
     public void The_window_fades_in_over_half_a_second()
     {

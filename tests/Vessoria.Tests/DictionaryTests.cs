@@ -127,6 +127,26 @@ public sealed class DictionaryTests : IDisposable
     }
 
     [Fact]
+    public void A_label_list_fills_its_plain_and_its_rich_labels_from_the_scenes_dictionary_on_its_first_frame()
+    {
+        File.WriteAllText(Path.Combine(dir, NorvoLocalizationManager.DictionaryResource + ".xml"),
+            "<r><title EN='Drinks' RU='Напитки'/><hint EN='Tap a glass' RU='Нажмите на стакан'/><ok EN='OK' RU='Хорошо'/></r>");
+        runtime.Platform.Language = "ru";
+        runtime.MakeCurrent();
+        var title = new GameObject("Title").AddComponent<Engine.UI.Text>();
+        var hint = new GameObject("Hint").AddComponent<Engine.UI.RichText>();
+        var ok = new GameObject("Ok").AddComponent<Engine.UI.RichText>();
+        var tool = new GameObject("Texts").AddComponent<GUILocalizationTool>();
+        tool.localizedTexts = [new LocalizedText { key = "title", text = title }, null!, new LocalizedText { key = "title" }];
+        tool.localizedTextMPs = [new LocalizedTextMP { key = "hint", text = hint }, null!, new LocalizedTextMP { key = "ok", text = ok }];
+        Assert.Equal("", hint.text);
+
+        runtime.Step(1 / 60.0);
+
+        Assert.Equal(("Напитки", "Нажмите на стакан", "Хорошо"), (title.text, hint.text, ok.text));
+    }
+
+    [Fact]
     public void A_template_takes_its_substitutes_and_a_blank_placeholder_changes_nothing()
     {
         var s = Source("<r><n EN='12'/></r>");
