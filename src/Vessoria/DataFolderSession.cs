@@ -108,7 +108,14 @@ public sealed class DataFolderSession : IDisposable
     public void Dispose()
     {
         LogFile.RecordCrashes(null);
-        logFile?.Dispose();
+        try
+        {
+            logFile?.Dispose();
+        }
+        catch (IOException)
+        {
+            // A full disk keeps the last lines from the log file; the terminal had them.
+        }
         folderLock?.Dispose();
     }
 }

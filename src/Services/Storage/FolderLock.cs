@@ -92,9 +92,11 @@ public sealed class FolderLock : IDisposable
         var fallback = Take(second, open, create: true, out var fallbackError, out _);
         if (fallback != null)
             return new FolderLock(second, fallback, null, main + " cannot be used as a lock (" + Messages.Clause(error!.Message) + "); the lock is " + second + " instead");
-        // The folder refuses even a new file: that, not the first name, is what stops the game saving.
-        refusal = DiskErrors.Classify(fallbackError!);
-        problem = Messages.Clause(fallbackError!.Message);
+        // The folder refuses even a new file: that, not the first name, is what stops the game saving. Where the
+        // first name could not be made either, its own error says so.
+        var told = RegularFile.KindOf(main) == FileKind.Missing ? error! : fallbackError!;
+        refusal = DiskErrors.Classify(told);
+        problem = Messages.Clause(told.Message);
         return null;
     }
 
