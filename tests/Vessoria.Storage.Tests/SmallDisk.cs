@@ -50,7 +50,7 @@ public sealed class SmallDisk : IDisposable
 
     public void Dispose()
     {
-        if (Mounted) Run("umount", Dir);
+        if (Mounted && !Run("umount", Dir)) Run("umount", "-l", Dir);
         try
         {
             Directory.Delete(Dir, recursive: true);

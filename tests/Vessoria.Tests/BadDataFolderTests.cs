@@ -93,7 +93,8 @@ public class BadDataFolderTests
         }
         finally
         {
-            Run("umount", data);
+            // The run's own files (its start-up profile) can keep the disk busy until the test process ends.
+            if (!Run("umount", data)) Run("umount", "-l", data);
         }
 
         AssertToldInGame(run, "the disk is full");
