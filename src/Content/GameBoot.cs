@@ -27,6 +27,7 @@ public static class GameBoot
         ToastOverlay.Install(runtime).Font = font;
         AlertDialogs.Install(runtime).Font = font;
         MasterMute.Install(runtime);
+        UnsavedProgress.Install(runtime);
         LiquidSettings.Of(runtime).Enabled = settings.LiquidLayer;
         runtime.Platform.Language = settings.Language;
         DesignStatics.Reset();

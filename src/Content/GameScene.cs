@@ -54,7 +54,8 @@ public static class GameScene
     /// The shake hint, large in the middle (shown by the drink while the glass is empty), and the back
     /// button, both over the glass; the coins opposite it, the rewards rising where they are earned, and the
     /// badge of the M key's mute. The back button sits in the strip at the top that a full glass leaves
-    /// clear: over the surface and the fruit riding on it, under the top edge of the glass.
+    /// clear: over the surface and the fruit riding on it, under the top edge of the glass. Beside the muted
+    /// badge, the one that shows while nothing can be saved.
     /// </summary>
     static void BuildHud(ResourceStore res)
     {
@@ -82,6 +83,7 @@ public static class GameScene
         badge.preserveAspect = true;
         badge.raycastTarget = false;
         badgeObj.AddComponent<MasterMuteBadge>().badge = badge;
+        UiKit.UnsavedBadge(res, column, UiKit.UnsavedBadgeBesideMuted);
 
         Choosers.Build(res, column, LanguageNames.EnglishName(GameRuntime.Current.Platform.Language) == LanguageNames.Russian);
         HudSnapshot.Build(res, canvas, column);

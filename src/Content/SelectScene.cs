@@ -50,6 +50,7 @@ public static class SelectScene
         back.onClick.AddPersistentListener(select.Back);
 
         UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
+        UiKit.UnsavedBadge(res, column, UiKit.UnsavedBadgeUnderCoins);
 
         for (var i = 0; i < DrinkCatalogue.Count; i++)
         {

@@ -75,6 +75,7 @@ public static class StartScene
             new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 125)), TextKeys.StartHint).color = new Color(1, 1, 1, 0.6f);
 
         UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
+        UiKit.UnsavedBadge(res, column, UiKit.UnsavedBadgeUnderCoins);
 
         var menu = canvas.AddComponent<StartUI>();
         menu.playButton = play;

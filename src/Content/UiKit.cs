@@ -133,6 +133,25 @@ internal static class UiKit
         return image;
     }
 
+    /// <summary>Where the unsaved badge sits under the coins; in the game it stands left of the muted badge.</summary>
+    public static readonly Vector2 UnsavedBadgeUnderCoins = new(-55, -205), UnsavedBadgeBesideMuted = new(-150, -205);
+
+    /// <summary>
+    /// The badge that shows while the player's progress cannot be saved, at <paramref name="position"/> from the
+    /// top right corner of <paramref name="parent"/> (beneath the coins).
+    /// </summary>
+    public static UnsavedBadge UnsavedBadge(ResourceStore res, GameObject parent, Vector2 position)
+    {
+        var go = Child(parent, "UnsavedBadge", new Vector2(1f, 1f), new Vector2(84, 84), position);
+        var image = go.AddComponent<Image>();
+        image.sprite = res.LoadSprite("Sprites/Ui/badge_unsaved.png");
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        var badge = go.AddComponent<UnsavedBadge>();
+        badge.badge = image;
+        return badge;
+    }
+
     /// <summary>
     /// The coin balance on a small dark pill: the coin and the number, anchored at <paramref name="anchor"/>
     /// of <paramref name="parent"/> (the pill's own matching point sits there, so it grows away from it).

@@ -1,6 +1,7 @@
 using GlobalStatsLib;
 using Vessoria.Engine;
 using Vessoria.Engine.Diagnostics;
+using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Platform;
 using Vessoria.Services.Storage;
@@ -25,44 +26,66 @@ public sealed class DataFolderSession : IDisposable
     public DataFolderSession(string dir) => this.dir = dir;
 
     /// <summary>True when another copy of the game holds the folder: this one reads it and saves nothing.</summary>
-    public bool AlreadyOpen { get; private set; }
+    public bool AlreadyOpen => Refusal == SaveTrouble.HeldElsewhere;
 
-    /// <summary>Takes the folder's lock and adds the log file to <paramref name="log"/> (not while another copy writes it).</summary>
+    /// <summary>Why this run saves nothing in the folder: another copy holds it, or the folder refuses a lock file; else none.</summary>
+    public SaveTrouble Refusal { get; private set; }
+
+    string refusalProblem = "";
+
+    /// <summary>
+    /// When <paramref name="dir"/> cannot be a folder (it, or a folder above it, is a file), says so in one line;
+    /// null when it is a folder or can be made one.
+    /// </summary>
+    public static string? NotAFolder(string dir)
+    {
+        for (var path = Path.GetFullPath(dir); !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            if (Directory.Exists(path)) return null;
+            if (!Path.Exists(path)) continue;
+            return path == Path.GetFullPath(dir) ? path + " is a file, not a folder" : path + " is a file, so no folder can be made inside it";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Takes the folder's lock and adds the log file to <paramref name="log"/> (not while another copy writes
+    /// it, nor where the folder refuses files).
+    /// </summary>
     public void Attach(GameLog log)
     {
-        folderLock = FolderLock.TryTake(dir, out var held, out var problem);
-        AlreadyOpen = held;
-        if (held)
+        folderLock = FolderLock.TryTake(dir, out var refusal, out refusalProblem);
+        Refusal = refusal;
+        if (AlreadyOpen)
         {
             log.Warning("The game is already open on the data folder " + dir + "; this copy saves nothing and keeps no log file there.");
             return;
         }
-        if (folderLock == null) log.Info("No lock on the data folder " + dir + " (" + problem + ").");
+        if (folderLock == null)
+        {
+            log.Warning("The data folder " + dir + " cannot be written (" + refusalProblem + "); the game saves nothing and keeps no log file this run.");
+            return;
+        }
+        if (folderLock.Note != null) log.Warning(folderLock.Note + ".");
         logFile = LogFile.Open(dir, log);
         LogFile.RecordCrashes(logFile);
     }
 
-    /// <summary>Opens the store in the folder; read only while another copy of the game has it.</summary>
+    /// <summary>Opens the store in the folder; read only while another copy of the game has it or the folder refuses files.</summary>
     public PreferencesStore OpenStore(GameLog log)
     {
-        try
-        {
-            Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning("Cannot create the data folder " + dir + " (" + Messages.Clause(e.Message) + "); settings will not be kept.");
-        }
         var store = PreferencesStore.Open(Path.Combine(dir, StoreFileName), log);
-        if (AlreadyOpen) store.StopSaving("the game is already open in another window");
+        if (AlreadyOpen) store.StopSaving(Refusal, "the game is already open in another window");
+        else if (Refusal != SaveTrouble.None) store.StopSaving(Refusal, "the data folder cannot be written: " + refusalProblem);
         return store;
     }
 
-    /// <summary>Tells the player, in the game, what the terminal was told: this window saves nothing.</summary>
+    /// <summary>Tells the player, in the game, what the terminal was told: another window has the game, so this one saves nothing.</summary>
     public void TellPlayer(GameRuntime runtime)
     {
         if (!AlreadyOpen) return;
-        runtime.Toasts.Show(runtime.Platform.Language == "ru" ? AlreadyOpenRu : AlreadyOpenEn, ToastLength.Long);
+        var ru = LanguageNames.EnglishName(runtime.Platform.Language) == LanguageNames.Russian;
+        runtime.Toasts.Show(ru ? AlreadyOpenRu : AlreadyOpenEn, ToastLength.Long);
     }
 
     /// <summary>
@@ -85,7 +108,14 @@ public sealed class DataFolderSession : IDisposable
     public void Dispose()
     {
         LogFile.RecordCrashes(null);
-        logFile?.Dispose();
+        try
+        {
+            logFile?.Dispose();
+        }
+        catch (IOException)
+        {
+            // A full disk keeps the last lines from the log file; the terminal had them.
+        }
         folderLock?.Dispose();
     }
 }

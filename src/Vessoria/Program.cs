@@ -34,9 +34,15 @@ public static class Program
             return CommandLine.UsageError;
         }
 
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        if (options.DataDir != null && DataFolderSession.NotAFolder(dataDir) is { } notAFolder)
+        {
+            stderr.WriteLine("error: --data-dir: " + notAFolder);
+            return CommandLine.UsageError;
+        }
+
         // The display is probed, and its driver loaded, while the game boots.
         if (!options.Headless) Desktop.Window.DisplayProbe.Start();
-        var dataDir = DataFolder.Resolve(options.DataDir);
         using var folder = new DataFolderSession(dataDir);
         Desktop.SystemServices.JitProfile.Start(Path.Combine(dataDir, "cache"));
         var seed = options.Seed ?? BootSettings.FreshSeed();

@@ -11,6 +11,7 @@ using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Platform;
+using Vessoria.Services.Storage;
 
 namespace Vessoria;
 
@@ -82,6 +83,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         var drink = Component.FindFirstObjectByType<Drink>();
         if (drink != null && drink.points.Length == 4) WriteDrink(drink);
         json.WriteNumber("coins", GlobalStats.Scores);
+        WriteUnsaved(runtime);
         WritePlaying();
         var hint = GameUI.Instance?.shakeText;
         if (hint != null && hint.gameObject.activeInHierarchy) json.WriteString("hint", hint.text);
@@ -183,6 +185,25 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteString("direction", SwipeManager.swipeDirection.ToString());
         json.WriteNumber("speed", Math.Round(SwipeManager.swipeSpeed, 4));
         json.WriteEndObject();
+    }
+
+    /// <summary>What keeps the latest save from the disk ("diskFull", "readOnly", …), and whether the badge that says so shows; null while saves succeed.</summary>
+    void WriteUnsaved(GameRuntime runtime)
+    {
+        var name = runtime.Prefs.Trouble switch
+        {
+            SaveTrouble.None => null,
+            SaveTrouble.HeldElsewhere => "heldElsewhere",
+            SaveTrouble.DiskFull => "diskFull",
+            SaveTrouble.ReadOnly => "readOnly",
+            SaveTrouble.NotAllowed => "notAllowed",
+            SaveTrouble.InTheWay => "inTheWay",
+            _ => "failed",
+        };
+        if (name == null) json.WriteNull("unsaved");
+        else json.WriteString("unsaved", name);
+        var badge = Component.FindFirstObjectByType<UnsavedBadge>();
+        json.WriteBoolean("unsavedBadge", badge != null && badge.Alpha > 0);
     }
 
     /// <summary>The toast and the dialog on screen, if any.</summary>

@@ -1,5 +1,6 @@
 using Vessoria.Desktop.SystemServices;
 using Vessoria.Engine;
+using Vessoria.Engine.Diagnostics;
 using Vessoria.Services.Platform;
 
 namespace Vessoria.Desktop.Tests;
@@ -60,6 +61,44 @@ public sealed class LinkOpenerTests
         Assert.Equal(opened, result?.Opened);
         Assert.Equal(1, calls);
         if (!opened) Assert.False(string.IsNullOrEmpty(result!.Value.Reason));
+    }
+
+    [Fact]
+    public void What_the_handler_and_its_children_print_goes_to_the_log_file_only()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "uses a shell script as the handler");
+        var dir = Directory.CreateTempSubdirectory("vessoria-link-").FullName;
+        try
+        {
+            // Like xdg-open without a browser: noise on both streams, and a program left running that writes later.
+            var handler = Path.Combine(dir, "opener");
+            File.WriteAllText(handler, "#!/bin/sh\necho \"trying $1\"\necho 'firefox: not found' >&2\n(sleep 0.3; echo 'late line') &\nexit 0\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(handler, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            using var runtime = new GameRuntime(randomSeed: 12345);
+            var lines = new System.Collections.Concurrent.ConcurrentQueue<(LogLevel Level, string Message)>();
+            runtime.Log.AddSink((level, message) => lines.Enqueue((level, message)));
+            Assert.True(DesktopLinkOpener.ToStartInfo(new LinkCommand(handler, ["x"], false)) is { RedirectStandardOutput: true, RedirectStandardError: true });
+
+            LinkResult? result = null;
+            new DesktopLinkOpener(runtime, a => new LinkCommand(handler, [a], UseShellExecute: false)).Open("https://example.org", r => result = r);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while ((result == null || !lines.Any(l => l.Message.Contains("late line"))) && DateTime.UtcNow < deadline)
+            {
+                runtime.Step(1.0 / 60);
+                Thread.Sleep(5);
+            }
+
+            Assert.True(result?.Opened);
+            var fromHandler = lines.Where(l => l.Message.StartsWith(DesktopLinkOpener.OutputPrefix, StringComparison.Ordinal)).ToList();
+            Assert.Equal(
+                new[] { "firefox: not found", "late line", "trying https://example.org" },
+                fromHandler.Select(l => l.Message[DesktopLinkOpener.OutputPrefix.Length..]).Order(StringComparer.Ordinal));
+            Assert.All(fromHandler, l => Assert.Equal(LogLevel.Detail, l.Level));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Theory]

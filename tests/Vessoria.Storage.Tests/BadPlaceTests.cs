@@ -97,7 +97,7 @@ public sealed class BadPlaceTests : IDisposable
         }
     }
 
-    static bool Chattr(string path, string flag, bool probe = false)
+    internal static bool Chattr(string path, string flag, bool probe = false)
     {
         try
         {
@@ -159,7 +159,7 @@ public sealed class BadPlaceTests : IDisposable
     {
         File.WriteAllBytes(folder.PrefsPath, Saved);
         var store = folder.Open();
-        store.StopSaving("another copy owns the file");
+        store.StopSaving(SaveTrouble.HeldElsewhere, "another copy owns the file");
 
         store.SetString("Scores", "80");
         store.SetInt("window_width", 600);
@@ -174,15 +174,16 @@ public sealed class BadPlaceTests : IDisposable
     [Fact]
     public void A_second_lock_on_a_folder_is_refused_until_the_first_is_let_go()
     {
-        using (var first = FolderLock.TryTake(folder.Dir, out var held, out _))
+        using (var first = FolderLock.TryTake(folder.Dir, out var refusal, out _))
         {
             Assert.NotNull(first);
-            Assert.False(held);
-            Assert.Null(FolderLock.TryTake(folder.Dir, out held, out var problem));
-            Assert.True(held, problem);
+            Assert.Equal(SaveTrouble.None, refusal);
+            Assert.Null(FolderLock.TryTake(folder.Dir, out refusal, out var problem));
+            Assert.Equal(SaveTrouble.HeldElsewhere, refusal);
+            Assert.NotEmpty(problem);
         }
-        using var again = FolderLock.TryTake(folder.Dir, out var heldAgain, out _);
+        using var again = FolderLock.TryTake(folder.Dir, out var refusalAgain, out _);
         Assert.NotNull(again);
-        Assert.False(heldAgain);
+        Assert.Equal(SaveTrouble.None, refusalAgain);
     }
 }

@@ -26,7 +26,7 @@ string previewPath = Path.Combine(repoRoot, "tools", "ArtMaker", "preview.png");
     ("fonts", () => Fonts.Copy(output)),
     ("fruit", () => { Fruits.Write(output); Garnish.Write(output); }),
     ("ui", () => { Ui.Write(output); Icons.Write(output); ChooserIcons.Write(output); }),
-    ("select", () => { DrinkPictures.Write(output); LockOverlay.Write(output); CoinIcon.Write(output); MuteBadge.Write(output); MenuBackground.Write(output); PopupPanel.Write(output); }),
+    ("select", () => { DrinkPictures.Write(output); LockOverlay.Write(output); CoinIcon.Write(output); MuteBadge.Write(output); SaveBadge.Write(output); MenuBackground.Write(output); PopupPanel.Write(output); }),
     ("icon", () => WindowIcon.Write(output)),
     ("preview", () =>
     {

@@ -39,6 +39,7 @@ public sealed class PreferencesStore : IPersistentStore
     readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     bool saveFailing;
     string? notSaving;
+    SaveTrouble notSavingTrouble;
 
     PreferencesStore(string path, GameLog log, Dictionary<string, PreferenceValue> values)
     {
@@ -87,17 +88,26 @@ public sealed class PreferencesStore : IPersistentStore
     /// <summary>Why the latest save failed; null when the file on disk matches the store.</summary>
     public string? SaveProblem { get; private set; }
 
+    /// <summary>
+    /// What kept the latest save from the disk, told apart for the player; <see cref="SaveTrouble.None"/> until a
+    /// save fails and again once one succeeds.
+    /// </summary>
+    public SaveTrouble Trouble { get; private set; }
+
     /// <summary>The keys changed (set or deleted) since the file last matched the store.</summary>
     public IReadOnlyCollection<string> UnsavedKeys => unsaved;
 
     /// <summary>
-    /// Stops every save of this run, for <paramref name="reason"/> (another copy of the game owns the file);
-    /// values still change in memory.
+    /// Stops every save of this run, for <paramref name="reason"/> (another copy of the game owns the file, the
+    /// folder refuses it), which is <paramref name="trouble"/>; values still change in memory.
     /// </summary>
-    public void StopSaving(string reason)
+    public void StopSaving(SaveTrouble trouble, string reason)
     {
         ArgumentException.ThrowIfNullOrEmpty(reason);
-        notSaving ??= reason;
+        if (trouble == SaveTrouble.None) throw new ArgumentException("A stopped store has a trouble.", nameof(trouble));
+        if (notSaving != null) return;
+        notSaving = reason;
+        notSavingTrouble = trouble;
     }
 
     /// <summary>The number under <paramref name="key"/> when an int or a float is stored there.</summary>
@@ -204,6 +214,7 @@ public sealed class PreferencesStore : IPersistentStore
         if (notSaving != null)
         {
             SaveProblem = notSaving;
+            Trouble = notSavingTrouble;
             return false;
         }
         string target, temp = "";
@@ -217,6 +228,7 @@ public sealed class PreferencesStore : IPersistentStore
         {
             if (temp.Length > 0) TryDelete(temp, log);
             SaveProblem = Messages.Clause(e.Message);
+            Trouble = TroubleOf(e);
             if (!saveFailing)
                 log.Warning($"Could not save preferences to {FilePath} ({SaveProblem}); they are kept in memory and the save will be retried.");
             saveFailing = true;
@@ -229,9 +241,23 @@ public sealed class PreferencesStore : IPersistentStore
         if (saveFailing) log.Info($"Preferences saved to {FilePath} again.");
         saveFailing = false;
         SaveProblem = null;
+        Trouble = SaveTrouble.None;
         IsDirty = false;
         unsaved.Clear();
         return true;
+    }
+
+    /// <summary>
+    /// What a failed save ran into; a folder where the file goes, or a link that leads nowhere (a loop), is in
+    /// the way, whatever the system calls it.
+    /// </summary>
+    SaveTrouble TroubleOf(Exception e)
+    {
+        var trouble = DiskErrors.Classify(e);
+        if (trouble is not (SaveTrouble.NotAllowed or SaveTrouble.Failed)) return trouble;
+        var kind = RegularFile.KindOf(FilePath);
+        if (kind == FileKind.Directory || kind == FileKind.Missing && new FileInfo(FilePath).LinkTarget != null) return SaveTrouble.InTheWay;
+        return trouble;
     }
 
     void Changed(string key)
@@ -336,7 +362,7 @@ public sealed class PreferencesStore : IPersistentStore
         catch (Exception e) when (IsFileProblem(e))
         {
             // Not damage: a permission or another program's lock. Saving over it would lose what it holds.
-            notSaving = "the preferences file could not be read";
+            StopSaving(Refusal(e), "the preferences file could not be read");
             log.Warning($"Preferences file {path} cannot be read ({Messages.Clause(e.Message)}). The game starts with default preferences and saves nothing over the file this run.");
             return;
         }
@@ -385,7 +411,7 @@ public sealed class PreferencesStore : IPersistentStore
         }
         catch (Exception e) when (IsFileProblem(e))
         {
-            notSaving = "the damaged preferences file could not be copied aside";
+            StopSaving(Refusal(e), "the damaged preferences file could not be copied aside");
             log.Warning($"Preferences file {path} {problem}; {Entries(values.Count)} read and are used.{dropped} It could not be copied aside ({Messages.Clause(e.Message)}), so this run saves nothing over it.");
             return;
         }
@@ -413,10 +439,13 @@ public sealed class PreferencesStore : IPersistentStore
         {
             // The original is still in place, whole: any copy the attempt left behind would only pile up, one a start.
             if (File.Exists(path) && Path.Exists(aside)) TryDelete(aside, log);
-            notSaving = "the damaged preferences file could not be set aside";
+            StopSaving(Refusal(e), "the damaged preferences file could not be set aside");
             log.Warning($"Preferences file {path} {problem}.{dropped} It could not be moved aside ({Messages.Clause(e.Message)}) and is left as it is; the game starts with default preferences and saves nothing over it this run.");
         }
     }
+
+    /// <summary>Why the store stops saving after <paramref name="e"/>; another program's lock on the file is no copy of the game.</summary>
+    static SaveTrouble Refusal(Exception e) => DiskErrors.Classify(e) is var t && t != SaveTrouble.HeldElsewhere ? t : SaveTrouble.Failed;
 
     static string Entries(int n) => n == 1 ? "1 entry was" : n + " entries were";
 
