@@ -9,7 +9,6 @@ public static class SwipeInput
     public static SwipeManager Build()
     {
         var go = new GameObject("SwipeManager");
-        // The area first: it switches the manager on in the very frame a touch begins.
         var area = go.AddComponent<SwipeArea>();
         var manager = go.AddComponent<SwipeManager>();
         area.manager = manager;

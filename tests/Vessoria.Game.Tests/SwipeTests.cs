@@ -129,4 +129,19 @@ public sealed class SwipeTests : IDisposable
         Assert.Equal(expected, SwipeManager.swipeDirection);
         Assert.Equal(touching, area.manager.isTouch);
     }
+
+    [Fact]
+    public void The_manager_sees_a_touch_from_the_frame_it_begins_even_when_the_area_started_after_it()
+    {
+        // The manager started in the scene, the area a frame later: the manager's update order still puts it after.
+        var area = manager.gameObject.AddComponent<SwipeArea>();
+        area.manager = manager;
+        manager.touch(false);
+        game.Frame();
+
+        Finger(new Vector2(300, 300));
+        Assert.Equal(new Vector2(300, 300), manager.firstPressPos);
+        Finger(new Vector2(300, 400));
+        Assert.Equal(Swipe.Up, SwipeManager.swipeDirection);
+    }
 }

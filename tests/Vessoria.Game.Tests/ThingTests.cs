@@ -94,6 +94,26 @@ public sealed class ThingTests
     }
 
     [Fact]
+    public void An_object_sees_the_glass_empty_in_the_frame_the_drink_does_even_when_the_drink_rejoined_after_it()
+    {
+        using var f = new DrinkFixture();
+        f.Frames(10);
+        var thing = AddThing();
+        f.Frames(5);
+        // Switched off and on, the drink updates after the object in the order of starting.
+        f.Drink.enabled = false;
+        f.Frame(DrinkFixture.Fps50);
+        f.Drink.enabled = true;
+        f.Frame();
+
+        f.SetLevelNotFilling(0);
+        f.Frame();
+        Assert.True(f.Drink.isEmpty);
+        Assert.True(thing.empty);
+        Assert.Equal(f.Runtime.Time.time, thing.timer);
+    }
+
+    [Fact]
     public void A_glass_drunk_empty_alone_pays_three_coins_once_per_glass()
     {
         using var f = new DrinkFixture();

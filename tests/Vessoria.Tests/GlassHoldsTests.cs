@@ -63,4 +63,35 @@ public class GlassHoldsTests
         }
         Assert.Empty(violations);
     }
+
+    // Switched off and on, the drink steps after the glass's physics in the order of starting: the physics'
+    // update order still puts it after the drink.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_floats_meets_the_liquid_at_the_waterline_and_the_walls_of_the_glass_as_turned_this_step(bool drinkRejoined)
+    {
+        using var run = new LiquidRun(2, ["200 tilt 110", "320 tilt -60", "420 tilt 0"]);
+        run.RunTo(150);
+        var drink = run.Drink!;
+        var liquid = drink.GetComponent<GlassPhysics>()!.liquid!;
+        if (drinkRejoined) drink.enabled = false;
+        run.RunTo(154);
+        drink.enabled = true;
+
+        var moved = 0;
+        var lastWaterline = drink.waterline.Position.Y;
+        for (var f = 154; f < 480; f++)
+        {
+            run.RunTo(f + 1);
+            if (drink.space <= 0) continue;
+            var waterline = drink.waterline.Position.Y;
+            if (waterline != lastWaterline) moved++;
+            lastWaterline = waterline;
+            Assert.True(waterline == liquid.SurfaceY, "frame " + f + ": the liquid's surface at " + liquid.SurfaceY + ", the waterline at " + waterline);
+            var xs = drink.points.Select(p => p.point.Position.X).ToArray();
+            Assert.True(xs.Min() == liquid.MinX && xs.Max() == liquid.MaxX, "frame " + f + ": the liquid spans " + liquid.MinX + ".." + liquid.MaxX + ", the glass " + xs.Min() + ".." + xs.Max());
+        }
+        Assert.True(moved > 100, "the waterline moved in only " + moved + " frames");
+    }
 }

@@ -184,6 +184,36 @@ public class LiquidLayerTests
         Assert.True(life.Fizz.Liveliness > 4, $"a shake brought only {life.Fizz.Liveliness}× the fizz");
     }
 
+    // Switched off and on, the drink updates after the living liquid in the order of starting: the liquid's
+    // update order still puts it after the drink.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_beers_head_builds_in_the_very_frame_the_drink_feels_the_shake(bool drinkRejoined)
+    {
+        using var run = new LiquidRun(3, ["700 shake"]);
+        run.RunTo(600);
+        var drink = run.Drink!;
+        if (drinkRejoined) drink.enabled = false;
+        run.RunTo(604);
+        drink.enabled = true;
+        run.RunTo(690);
+        var life = run.Life;
+        Assert.False(Drink.isFilling.Value);
+        Assert.InRange(life.Head, 0.8f, 0.98f);
+
+        var frame = 690;
+        while (!drink.isShaked && frame < 720)
+        {
+            var head = life.Head;
+            run.RunTo(++frame);
+            if (!drink.isShaked) Assert.True(life.Head <= head, "frame " + frame + ": the head built without a shake");
+        }
+        Assert.True(drink.isShaked, "the drink never felt the shake");
+        // Full again, less the frame's thinning.
+        Assert.Equal(1f, life.Head, 0.001f);
+    }
+
     [Fact]
     public void Things_dropping_in_splash_with_a_ring_and_a_sound_and_the_sounds_obey_the_mute()
     {

@@ -20,7 +20,13 @@ namespace Vessoria.Engine.Core;
 /// <item><see cref="Start"/> exactly once, before its first frame, the first time it is enabled; a component
 /// added during a frame starts, and is first updated, in the next one.</item>
 /// <item><see cref="Update"/> every frame, <see cref="FixedUpdate"/> every fixed step and
-/// <see cref="LateUpdate"/> after the frame's coroutines, only while enabled and started.</item>
+/// <see cref="LateUpdate"/> after the frame's coroutines, only while enabled and started. Components are
+/// called in the order they started; one disabled and enabled again joins at the end, as though it started
+/// anew (back before the list it left has been walked through again, it keeps its place). A type marked
+/// <see cref="UpdateOrderAttribute"/> runs after every type of a lower order and before every type of a
+/// higher one, whenever its components started (a type without it has order 0); within one order the order
+/// of starting holds. A component that reads in its update what another writes in its own says so with the
+/// attribute rather than trusting which of the two was made first.</item>
 /// <item>Destroy is queued to the end of the frame; then <see cref="OnDisable"/> (if enabled), then
 /// <see cref="OnDestroy"/> (if awakened); its coroutines stop and its <c>AddTo</c> subscriptions are disposed.
 /// A destroyed component gets no further call.</item>
@@ -31,7 +37,7 @@ namespace Vessoria.Engine.Core;
 [DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component
 {
-    static readonly ConcurrentDictionary<Type, Callbacks> callbackCache = new();
+    static readonly ConcurrentDictionary<Type, (Callbacks Callbacks, int Order)> callbackCache = new();
 
     bool enabledSelf = true;
     internal bool awakened, started, effectiveEnabled, startQueued, destroyQueued;
@@ -39,6 +45,8 @@ public abstract class Component
     internal List<Coroutine>? coroutines;
     internal List<IDisposable>? disposables;
     internal Callbacks callbacks;
+    /// <summary>Where its per-frame calls run among the others' (its type's <see cref="UpdateOrderAttribute"/>).</summary>
+    internal int updateOrder;
 
     [Flags]
     internal enum Callbacks { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
@@ -74,8 +82,8 @@ public abstract class Component
     {
         gameObject = owner;
         var type = GetType();
-        if (!callbackCache.TryGetValue(type, out var found)) found = callbackCache.GetOrAdd(type, ComponentCallbacks.Find(type));
-        callbacks = found;
+        if (!callbackCache.TryGetValue(type, out var found)) found = callbackCache.GetOrAdd(type, (ComponentCallbacks.Find(type), ComponentCallbacks.Order(type)));
+        (callbacks, updateOrder) = found;
     }
 
     /// <summary>What the engine reads of a component's type: its constructor, fields and callbacks.</summary>

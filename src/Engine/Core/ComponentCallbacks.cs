@@ -3,9 +3,12 @@ using System.Reflection;
 
 namespace Vessoria.Engine.Core;
 
-/// <summary>Which per-frame callbacks a component type overrides, so the world calls only those.</summary>
+/// <summary>Which per-frame callbacks a component type overrides, so the world calls only those, and where among the others they run.</summary>
 internal static class ComponentCallbacks
 {
+    /// <summary>The type's <see cref="UpdateOrderAttribute"/> order, its base's if it has none, or 0.</summary>
+    public static int Order(Type t) => t.GetCustomAttribute<UpdateOrderAttribute>(inherit: true)?.Order ?? 0;
+
     public static Component.Callbacks Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         var result = Component.Callbacks.None;

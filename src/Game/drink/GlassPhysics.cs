@@ -7,7 +7,9 @@ namespace Vessoria.Gameplay;
 /// <summary>
 /// Makes the drink solid for what floats in it: the glass's walls and bottom (open at the top) turn with the
 /// drink, and the liquid's surface, where things float, follows the waterline every physics step.
+/// It reads the glass as the drink's own fixed update has turned it and placed its waterline this step.
 /// </summary>
+[UpdateOrder(UpdateOrders.AfterDrink)]
 public sealed class GlassPhysics : Component
 {
     public Drink? drink;

@@ -5,8 +5,10 @@ namespace Vessoria.Gameplay;
 
 /// <summary>
 /// An object floating in the drink: it pays its worth when it falls out below the screen. Its worth drops
-/// to 0 once the glass has stood empty for a while, and comes back when the glass is refilled.
+/// to 0 once the glass has stood empty for a while, and comes back when the glass is refilled; it sees the
+/// glass empty in the frame the drink's update finds it so.
 /// </summary>
+[UpdateOrder(UpdateOrders.AfterDrink)]
 public sealed class Thing : Component
 {
     /// <summary>Objects that fall below this height have left the screen.</summary>

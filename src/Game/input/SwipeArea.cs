@@ -6,8 +6,8 @@ namespace Vessoria.Gameplay;
 
 /// <summary>
 /// The screen area that takes swipes: everywhere but the buttons. A touch that begins off every button
-/// switches the swipe manager on, and its end switches it off. Put it before the manager on the same object,
-/// so the manager sees the touch from the frame it begins.
+/// switches the swipe manager on, and its end switches it off; the manager's update order puts it after the
+/// area, so it sees the touch from the frame it begins.
 /// </summary>
 public sealed class SwipeArea : Component
 {

@@ -6,8 +6,10 @@ namespace Vessoria.Gameplay;
 
 /// <summary>
 /// Turns a finger dragged across the swipe area into a direction and a speed, once a frame while the player
-/// touches the area, and publishes them for any component to read in the same frame.
+/// touches the area, and publishes them for any component to read in the same frame (a reader gives itself a
+/// later update order). It runs after the swipe area, so it sees a touch from the frame it begins.
 /// </summary>
+[UpdateOrder(UpdateOrders.AfterSwipeArea)]
 public sealed class SwipeManager : Component
 {
     /// <summary>The speed's scale: screen heights a second times this.</summary>

@@ -10,8 +10,10 @@ namespace Vessoria.Gameplay;
 /// glass turns, is shaken, is poured into or has something land in it; the liquid's body and its surface line
 /// are drawn along them and the floating things bob on them; the drink runs out over the rim in a stream;
 /// fizzy drinks keep fizzing and a beer's head thins and builds again; and a drink makes its small sounds.
-/// The glass's level, waterline, opening, outflow and states are only read here, never written.
+/// The glass's level, waterline, opening, outflow and states are only read here, never written, and read as
+/// the drink's update has left them this frame.
 /// </summary>
+[UpdateOrder(UpdateOrders.AfterDrink)]
 public sealed class LiquidLife : Component
 {
     /// <summary>Slices each liquid picture is drawn in; the wave chain has a node at each slice's edge.</summary>
