@@ -41,8 +41,8 @@ public static class PolicyScene
         // The veil takes every click that misses the window.
         veil.AddComponent<Image>().color = new Color(0, 0, 0, 0.45f);
 
-        var portrait = Window(res, transition, "WindowPortrait", new Vector2(940, 1180), bold, new Vector2(760, 600), 30, 240, texts);
-        var landscape = Window(res, transition, "WindowLandscape", new Vector2(1500, 860), bold, new Vector2(1180, 300), 75, 185, texts);
+        var portrait = Window(res, transition, "WindowPortrait", new Vector2(940, 1180), bold, 170, 130, 56, texts);
+        var landscape = Window(res, transition, "WindowLandscape", new Vector2(1500, 900), bold, 110, 120, 50, texts);
 
         var view = canvas.AddComponent<PolicyView>();
         view.windowPortrait = portrait;
@@ -79,30 +79,49 @@ public static class PolicyScene
         });
     }
 
-    /// <summary>One layout of the window, hidden until the view shows it.</summary>
-    static PolicyWindow Window(ResourceStore res, GameObject parent, string name, Vector2 size, Font bold, Vector2 bodySize, float bodyY, float okY, NorvoTextSource texts)
+    // The card picture's gold line, as shares of the card it is stretched over: 23 of its 256 pixels in
+    // from either side, 21 from the top and 25 from the bottom.
+    const float FrameSide = 23f / 256f, FrameTop = 21f / 256f, FrameBottom = 25f / 256f;
+    /// <summary>The room kept between the gold line and every text, reference pixels.</summary>
+    public const float FramePadding = 36;
+    const float HeaderGap = 24, OkGap = 30, HintGap = 14, OkWidth = 420;
+
+    /// <summary>
+    /// One layout of the window, hidden until the view shows it: the header at the top and the escape hint
+    /// at the bottom of the room inside the gold line, OK above the hint, and the body in what is left
+    /// between; the texts shrink rather than leave their rows.
+    /// </summary>
+    static PolicyWindow Window(ResourceStore res, GameObject parent, string name, Vector2 size, Font bold, float headerHeight, float okHeight, float hintHeight, NorvoTextSource texts)
     {
         var card = UiKit.Child(parent, name, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         var window = card.AddComponent<PolicyWindow>();
         window.windowImage = card.AddComponent<Image>();
 
-        window.headerText = Rich(card, "Header", bold, HeaderSize, new Vector2(0.5f, 1f), new Vector2(size.X - 160, 120), new Vector2(0, -120), TextAnchor.MiddleCenter);
+        var side = size.X * FrameSide + FramePadding;
+        var top = size.Y * FrameTop + FramePadding;
+        var bottom = size.Y * FrameBottom + FramePadding;
+        var width = size.X - 2 * side;
+        var okBottom = bottom + hintHeight + HintGap;
+        var bodyTop = top + headerHeight + HeaderGap;
+        var bodyHeight = size.Y - bodyTop - (okBottom + okHeight + OkGap);
+
+        window.headerText = Rich(card, "Header", bold, HeaderSize, new Vector2(0.5f, 1f), new Vector2(width, headerHeight), new Vector2(0, -top), TextAnchor.MiddleCenter);
         Localise(window.headerText, texts, TextKeys.PolicyHeader);
 
-        window.mainText = Rich(card, "Body", null, BodySize, new Vector2(0.5f, 0.5f), bodySize, new Vector2(0, bodyY), TextAnchor.MiddleCenter);
+        window.mainText = Rich(card, "Body", null, BodySize, new Vector2(0.5f, 1f), new Vector2(width, bodyHeight), new Vector2(0, -bodyTop), TextAnchor.MiddleCenter);
         // The body takes clicks so its link can be opened.
         window.mainText.raycastTarget = true;
         window.mainText.gameObject.AddComponent<LinkOpener>();
 
-        var ok = UiKit.Child(card, "OkButton", new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0, okY));
+        var ok = UiKit.Child(card, "OkButton", new Vector2(0.5f, 0f), new Vector2(OkWidth, okHeight), new Vector2(0, okBottom));
         var face = ok.AddComponent<Image>();
         face.color = UiKit.Accent;
         window.okButton = ok.AddComponent<Button>();
         window.okButton.targetGraphic = face;
-        window.okText = Rich(ok, "Caption", bold, OkSize, new Vector2(0.5f, 0.5f), new Vector2(420, 130), Vector2.Zero, TextAnchor.MiddleCenter);
+        window.okText = Rich(ok, "Caption", bold, OkSize, new Vector2(0.5f, 0.5f), new Vector2(OkWidth, okHeight), Vector2.Zero, TextAnchor.MiddleCenter);
         Localise(window.okText, texts, TextKeys.PolicyOk);
 
-        var hint = UiKit.Label(card, "EscapeHint", "", null, HintSize, new Vector2(0.5f, 0f), new Vector2(size.X - 160, 60), new Vector2(0, okY - 110));
+        var hint = UiKit.Label(card, "EscapeHint", "", null, HintSize, new Vector2(0.5f, 0f), new Vector2(width, hintHeight), new Vector2(0, bottom));
         hint.color = new Color(0.5f, 0.47f, 0.45f);
         Localise(hint, texts, TextKeys.PolicyEscapeHint);
 
@@ -116,6 +135,7 @@ public static class PolicyScene
         label.font = font;
         label.fontSize = fontSize;
         label.alignment = alignment;
+        label.shrinkToFit = true;
         return label;
     }
 

@@ -23,6 +23,8 @@ public static class SelectScene
     // The grid in the canvas's reference pixels: two columns, three rows, a name under each card.
     static readonly Vector2 CardSize = new(320, 400);
     const float ColumnX = 200, RowPitch = 470, GridCentreY = -40, NameHeight = 50;
+    /// <summary>The share of the card's width its picture's frame spans (232 of 256 pixels; the rest is shadow and air).</summary>
+    public const float CardFaceShare = 232f / 256f;
 
     /// <summary>The name of drink <paramref name="number"/>'s button: it carries the number, and its unlock is stored under it.</summary>
     public static string ButtonName(int number) => "Drink_" + number.ToString("00", CultureInfo.InvariantCulture);
@@ -90,7 +92,8 @@ public static class SelectScene
         card.AddComponent<Item>()._lock = lockImage;
 
         var def = DrinkCatalogue.All[number];
-        var name = UiKit.Label(canvas, "Name" + number, ru ? def.NameRu : def.NameEn, null, 40, new Vector2(0.5f, 0.5f), new Vector2(400, NameHeight), centre - new Vector2(0, CardSize.Y / 2 - NameHeight / 2 + 6));
+        // No wider than its card's frame: a long name is drawn smaller, never out past the card.
+        var name = UiKit.Label(canvas, "Name" + number, ru ? def.NameRu : def.NameEn, null, 40, new Vector2(0.5f, 0.5f), new Vector2(CardSize.X * CardFaceShare, NameHeight), centre - new Vector2(0, CardSize.Y / 2 - NameHeight / 2 + 6));
         name.raycastTarget = false;
         UiKit.Localized(name, TextKeys.DrinkName(number));
     }

@@ -18,6 +18,9 @@ public static class StartScene
     /// <summary>The privacy-policy document.</summary>
     public const string PolicyUrl = "https://quillfern.games/vessoria/privacy";
 
+    // "More games" in the middle of the column, the music button to its right with a gap of 20.
+    const float MoreGamesY = -500, MusicX = 460f / 2 + 20 + 170f / 2;
+
     static readonly string[] ClipNames = ["click", "back", "coins", "coktail_splash", "coktail_empty", "empty_ice", "idle", "ice_ice", "ice_glass", "drop_splash", "gulp", "burp"];
 
     public static void Build(Scene scene, GameRuntime runtime)
@@ -50,11 +53,12 @@ public static class StartScene
         UiKit.Localized(UiKit.Label(column, "PlayLabel", ru ? "Играть" : "Play", bold, 72, new Vector2(0.5f, 0.5f), new Vector2(600, 110), new Vector2(0, -330)), TextKeys.Play);
 
         var (moreGames, moreGamesCaption) = UiKit.TextButton(column, "MoreGamesButton", ru ? "Другие игры" : "More games", bold, 48,
-            new Vector2(0.5f, 0.5f), new Vector2(460, 110), new Vector2(0, -500), res, UiKit.Dark);
+            new Vector2(0.5f, 0.5f), new Vector2(460, 110), new Vector2(0, MoreGamesY), res, UiKit.Dark);
 
         UiKit.Localized(moreGamesCaption, TextKeys.MoreGames);
 
-        var (music, icon) = UiKit.RoundButton(res, column, "MusicButton", "icon_sound_off", UiKit.Dark, new Vector2(1f, 0f), 170, new Vector2(-140, UiKit.BannerRoom + 200));
+        // Beside "More games", on the same anchor, so the two stay together in a window of any height.
+        var (music, icon) = UiKit.RoundButton(res, column, "MusicButton", "icon_sound_off", UiKit.Dark, new Vector2(0.5f, 0.5f), 170, new Vector2(MusicX, MoreGamesY));
         var toggle = music.gameObject.AddComponent<soumdMuteButton>();
         toggle.img = icon;
         toggle.mute = res.LoadSprite("Sprites/Ui/icon_sound_off.png");

@@ -73,6 +73,8 @@ internal static class UiKit
         label.fontSize = fontSize;
         label.alignment = alignment;
         label.color = Color.white;
+        // A text longer than its box, in any language, draws smaller rather than over its neighbours.
+        label.shrinkToFit = true;
         return label;
     }
 

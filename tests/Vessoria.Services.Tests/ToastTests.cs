@@ -98,7 +98,7 @@ public sealed class ToastTests
         run.Run(AdNetwork.FillDelay + 0.1);
         Assert.True(run.Runtime.Ads.BannerVisible);
         var (raised, _) = Card(run.Draw(run.Toasts));
-        Assert.True(raised.Position.Y + raised.Size.Y < screen.Height * (1 - AdNetwork.BannerHeightFraction));
+        Assert.True(raised.Position.Y + raised.Size.Y < AdNetwork.BannerTop(screen.Width, screen.Height));
         Assert.True(raised.Position.Y + raised.Size.Y < bottomWithoutBanner);
     }
 

@@ -87,7 +87,7 @@ public class WindowShapeTests
             var surface = drink.cam.WorldToScreenPoint(drink.waterline.Position).Y;
             Assert.True(back.yMax < surface, $"the back button {back} reaches the surface at {surface}");
 
-            var bannerTop = height * (1 - AdNetwork.BannerHeightFraction);
+            var bannerTop = AdNetwork.BannerTop(width, height);
             var floating = Fruits.pool.Where(f => f.activeSelf).ToList();
             Assert.True(floating.Count >= 7, "too few drops: " + floating.Count);
             foreach (var fruit in floating)

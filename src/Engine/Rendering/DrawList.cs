@@ -93,7 +93,8 @@ public sealed class DrawList
         c.Color = color;
     }
 
-    public void AddText(Font? font, string text, Vector2 topLeft, Vector2 box, float size, Color color, TextAlign align, TextVerticalAlign vertical = TextVerticalAlign.Top)
+    /// <summary>A text in a box, broken at spaces to the box's width unless <paramref name="noWrap"/>.</summary>
+    public void AddText(Font? font, string text, Vector2 topLeft, Vector2 box, float size, Color color, TextAlign align, TextVerticalAlign vertical = TextVerticalAlign.Top, bool noWrap = false)
     {
         ref var c = ref Add(DrawKind.Text);
         c.Font = font;
@@ -104,5 +105,6 @@ public sealed class DrawList
         c.Color = color;
         c.Align = align;
         c.VerticalAlign = vertical;
+        c.NoWrap = noWrap;
     }
 }

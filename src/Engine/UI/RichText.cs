@@ -18,7 +18,15 @@ public sealed class RichText : Graphic
     public float fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    /// <summary>
+    /// Lays the text out smaller where it does not fit its rectangle at <see cref="fontSize"/> (a word wider
+    /// than the rectangle, or more lines than it holds), so it never reaches into its neighbours.
+    /// </summary>
+    public bool shrinkToFit;
 
+    readonly FittedTextSize fit = new();
+    string? plainOf;
+    string plain = "";
     RichTextLayout? layout;
     string? laidText;
     Font? laidFont;
@@ -51,12 +59,26 @@ public sealed class RichText : Graphic
         return layout;
     }
 
+    /// <summary>The size in pixels the text is laid out at in a rectangle of <paramref name="pixels"/>: <paramref name="size"/>, or less to fit it.</summary>
+    float DrawnSize(Rect pixels, float size)
+    {
+        if (!shrinkToFit) return size;
+        // The markup takes no room: what must fit is the text as drawn.
+        if (plainOf != text)
+        {
+            plain = RichTextMarkup.Parse(text ?? "", new List<RichTextStyle>(), new List<int>());
+            if (plain.Length > RichTextLayout.MaxCharacters) plain = plain[..RichTextLayout.MaxCharacters];
+            plainOf = text;
+        }
+        return fit.Get(plain, font, size, pixels.width, pixels.height, horizontalOverflow == HorizontalWrapMode.Wrap, TextMeasure.Of(Runtime));
+    }
+
     internal override void Draw(DrawList list, Rect pixels, float groupAlpha, float scaleFactor)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
         var baseColour = DrawColor(groupAlpha);
         if (baseColour.a <= 0) return;
-        var size = fontSize * scaleFactor;
+        var size = DrawnSize(pixels, fontSize * scaleFactor);
         var l = GetLayout(pixels.width, size);
         var a = (int)alignment;
         var align = (TextAlign)(a % 3);
@@ -101,7 +123,7 @@ public sealed class RichText : Graphic
         var frame = UiFrame.Of(gameObject, screen, out var canvas);
         var scale = canvas?.GetScaleFactor(screen) ?? 1f;
         var pixels = frame.ToPixels(scale, screen.Height);
-        var l = GetLayout(pixels.width, fontSize * scale);
+        var l = GetLayout(pixels.width, DrawnSize(pixels, fontSize * scale));
         var a = (int)alignment;
         var top = Top(l, pixels.height, (TextVerticalAlign)(a / 3));
         var i = l.SegmentAt(screenPosition.X - pixels.x, screen.Height - screenPosition.Y - pixels.y, top, pixels.width, (TextAlign)(a % 3));

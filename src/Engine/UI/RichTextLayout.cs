@@ -10,7 +10,7 @@ namespace Vessoria.Engine.UI;
 public sealed class RichTextLayout
 {
     /// <summary>Line advance as a multiple of the font size, as the desktop draws text.</summary>
-    public const float LineHeight = 1.2f;
+    public const float LineHeight = TextFit.LineHeight;
     /// <summary>The most characters laid out; the rest of a longer text is left out.</summary>
     public const int MaxCharacters = 20000;
 

@@ -14,6 +14,13 @@ public sealed class Text : Graphic
     public float fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    /// <summary>
+    /// Draws the text smaller where it does not fit its rectangle at <see cref="fontSize"/> (a word wider
+    /// than the rectangle, or more lines than it holds), so it never reaches into its neighbours.
+    /// </summary>
+    public bool shrinkToFit;
+
+    readonly FittedTextSize fit = new();
 
     public Text()
     {
@@ -32,10 +39,26 @@ public sealed class Text : Graphic
         cmd.Text = text;
         cmd.Position = Position(pixels);
         cmd.Size = Size(pixels);
-        cmd.FontSize = fontSize * scaleFactor;
+        cmd.FontSize = DrawnSize(pixels, fontSize * scaleFactor);
         cmd.Color = c;
         cmd.Align = (TextAlign)(a % 3);
         cmd.VerticalAlign = (TextVerticalAlign)(a / 3);
         cmd.NoWrap = horizontalOverflow == HorizontalWrapMode.Overflow;
+    }
+
+    /// <summary>The size in pixels the text is drawn at in a rectangle of <paramref name="pixels"/>: <paramref name="size"/>, or less to fit it.</summary>
+    internal float DrawnSize(Rect pixels, float size)
+        => shrinkToFit ? fit.Get(text, font, size, pixels.width, pixels.height, horizontalOverflow == HorizontalWrapMode.Wrap, TextMeasure.Of(Runtime)) : size;
+
+    /// <summary>The size in pixels the text is drawn at now, in its rectangle on the current screen.</summary>
+    public float DrawnFontSize
+    {
+        get
+        {
+            var screen = Runtime.Screen;
+            var frame = UiFrame.Of(gameObject, screen, out var canvas);
+            var scale = canvas?.GetScaleFactor(screen) ?? 1f;
+            return DrawnSize(frame.ToPixels(scale, screen.Height), fontSize * scale);
+        }
     }
 }

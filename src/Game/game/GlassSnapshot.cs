@@ -60,7 +60,7 @@ public sealed class GlassSnapshot : Component
         if (hud != null) hud.alpha = 0f;
         var rect = cam.pixelRect;
         // The banner advert strip is no part of the glass.
-        if (Runtime.Ads.BannerVisible) rect = rect with { height = rect.height - Runtime.Screen.Height * AdNetwork.BannerHeightFraction };
+        if (Runtime.Ads.BannerVisible) rect = rect with { height = rect.height - AdNetwork.BannerHeight(Runtime.Screen.Width, Runtime.Screen.Height) };
         capture.Capture(rect, Save);
     }
 

@@ -17,8 +17,6 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
     public const float FillDelay = 1.0f;
     /// <summary>Load time in the slow mode: longer than any quick pair of scene changes.</summary>
     public const float SlowDelay = 20f;
-    /// <summary>The banner's height as a share of the window's height (150 of 1920 reference pixels).</summary>
-    public const float BannerHeightFraction = 150f / 1920f;
     /// <summary>Default length of a rewarded video, seconds of real time.</summary>
     public const float DefaultVideoSeconds = 5f;
 
@@ -183,9 +181,32 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         if (showing != null) DrawCard(list, w, h);
     }
 
+    /// <summary>
+    /// The banner's height in pixels in a window <paramref name="width"/> by <paramref name="height"/>: the
+    /// strip of 150 of the screens' 1080 × 1920 reference pixels, at the scale their layout has in that
+    /// window, so what the screens keep above that strip is always above the banner.
+    /// </summary>
+    public static float BannerHeight(float width, float height) => BannerReferenceHeight * MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+
+    /// <summary>The banner's top edge in pixels from the window's top.</summary>
+    public static float BannerTop(float width, float height) => height - BannerHeight(width, height);
+
+    const float BannerReferenceHeight = 150f, ReferenceWidth = 1080f, ReferenceHeight = 1920f;
+
+    // Each text the adverts draw keeps its fitted size, so an unchanged frame measures nothing.
+    readonly FittedTextSize badgeFit = new(), bannerTitleFit = new(), bannerCaptionFit = new();
+    readonly FittedTextSize cardBadgeFit = new(), cardTitleFit = new(), cardCaptionFit = new(), closeHintFit = new();
+
+    // A text drawn no larger than fits its box: on one line unless it may wrap.
+    void FittedText(DrawList list, FittedTextSize fit, string text, Vector2 topLeft, Vector2 box, float size, Color colour, TextAlign align, TextVerticalAlign vertical, bool wrap)
+    {
+        var fitted = fit.Get(text, Font, size, box.X, box.Y, wrap, TextMeasure.Of(runtime));
+        list.AddText(Font, text, topLeft, box, fitted, colour, align, vertical, noWrap: !wrap);
+    }
+
     void DrawBanner(DrawList list, float w, float h)
     {
-        var bh = h * BannerHeightFraction;
+        var bh = BannerHeight(w, h);
         var top = h - bh;
         list.AddRect(new Vector2(0, top), new Vector2(w, bh), new Color(0.96f, 0.95f, 0.92f));
         list.AddRect(new Vector2(0, top), new Vector2(w, 2), new Color(0.8f, 0.78f, 0.74f));
@@ -193,11 +214,16 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         // The badge is as wide as its word needs ("Ad", "Реклама"), the texts start after it.
         var badge = new Vector2(bh * (0.5f + 0.17f * texts.Badge.Length), bh * 0.38f);
         var textX = bh * 0.18f + badge.X + bh * 0.17f;
+        var textWidth = w - textX - bh * 0.15f;
         list.AddRect(new Vector2(bh * 0.18f, top + bh * 0.12f), badge, new Color(0.98f, 0.76f, 0.2f));
-        list.AddText(Font, texts.Badge, new Vector2(bh * 0.18f, top + bh * 0.12f), badge, bh * 0.28f, new Color(0.2f, 0.15f, 0.05f), TextAlign.Center, TextVerticalAlign.Middle);
-        list.AddText(Font, texts.BannerTitle, new Vector2(textX, top + bh * 0.14f), new Vector2(w - textX - bh * 0.15f, bh * 0.4f), bh * 0.3f, new Color(0.15f, 0.15f, 0.18f), TextAlign.Left);
-        list.AddText(Font, texts.BannerCaption, new Vector2(textX, top + bh * 0.54f), new Vector2(w - textX - bh * 0.15f, bh * 0.36f), bh * 0.24f, new Color(0.35f, 0.35f, 0.4f), TextAlign.Left);
+        FittedText(list, badgeFit, texts.Badge, new Vector2(bh * 0.18f, top + bh * 0.12f), badge, bh * 0.28f, new Color(0.2f, 0.15f, 0.05f), TextAlign.Center, TextVerticalAlign.Middle, wrap: false);
+        // Each line stays one line: a long title is drawn smaller rather than over the caption.
+        FittedText(list, bannerTitleFit, texts.BannerTitle, new Vector2(textX, top + bh * 0.14f), new Vector2(textWidth, bh * 0.4f), bh * 0.3f, new Color(0.15f, 0.15f, 0.18f), TextAlign.Left, TextVerticalAlign.Top, wrap: false);
+        FittedText(list, bannerCaptionFit, texts.BannerCaption, new Vector2(textX, top + bh * 0.54f), new Vector2(textWidth, bh * 0.36f), bh * 0.24f, new Color(0.35f, 0.35f, 0.4f), TextAlign.Left, TextVerticalAlign.Top, wrap: false);
     }
+
+    /// <summary>The card's measure: a tenth of its width, or of its height in a card wider than tall, so a wide card's texts keep to their rows.</summary>
+    static float CardUnit(Vector2 size) => MathF.Min(size.X, size.Y) / 10f;
 
     void DrawCard(DrawList list, float w, float h)
     {
@@ -207,16 +233,20 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         list.AddRect(min + new Vector2(6, 8), size, new Color(0, 0, 0, 0.35f));
         list.AddRect(min, size, new Color(0.99f, 0.98f, 0.96f));
         list.AddRect(min, new Vector2(size.X, size.Y * 0.42f), new Color(0.2f, 0.45f, 0.75f));
-        var unit = size.X / 10f;
+        var unit = CardUnit(size);
         var texts = AdTexts.For(runtime.Platform.Language);
-        list.AddText(Font, texts.CardBadge, min + new Vector2(unit * 0.5f, unit * 0.45f), new Vector2(size.X - unit, unit * 0.6f), unit * 0.42f, new Color(1, 1, 1, 0.8f), TextAlign.Left);
-        list.AddText(Font, texts.CardTitle, min + new Vector2(0, size.Y * 0.16f), new Vector2(size.X, unit * 1.2f), unit * 0.9f, Color.white, TextAlign.Center);
-        list.AddText(Font, texts.CardCaption, min + new Vector2(unit * 0.6f, size.Y * 0.5f), new Vector2(size.X - unit * 1.2f, size.Y * 0.3f), unit * 0.5f, new Color(0.2f, 0.2f, 0.25f), TextAlign.Center);
+        // Rows from the top, as shares of the height: the badge (to 0.105 at most), the title (0.16 to 0.28
+        // at most), the caption (0.5 to 0.8), the close hint (0.86 to 0.93 at most); each text no larger
+        // than its row holds.
+        var badgeWidth = CloseButtonFraction.x * w - min.X - unit;
+        FittedText(list, cardBadgeFit, texts.CardBadge, min + new Vector2(unit * 0.5f, unit * 0.45f), new Vector2(badgeWidth, unit * 0.6f), unit * 0.42f, new Color(1, 1, 1, 0.8f), TextAlign.Left, TextVerticalAlign.Top, wrap: false);
+        FittedText(list, cardTitleFit, texts.CardTitle, min + new Vector2(unit * 0.5f, size.Y * 0.16f), new Vector2(size.X - unit, unit * 1.2f), unit * 0.9f, Color.white, TextAlign.Center, TextVerticalAlign.Top, wrap: false);
+        FittedText(list, cardCaptionFit, texts.CardCaption, min + new Vector2(unit * 0.6f, size.Y * 0.5f), new Vector2(size.X - unit * 1.2f, size.Y * 0.3f), unit * 0.5f, new Color(0.2f, 0.2f, 0.25f), TextAlign.Center, TextVerticalAlign.Top, wrap: true);
         var close = CloseButtonFraction;
         var cPos = new Vector2(close.x * w, close.y * h);
         var cSize = new Vector2(close.width * w, close.height * h);
         list.AddRect(cPos, cSize, new Color(0, 0, 0, 0.35f));
         list.AddText(Font, "✕", cPos, cSize, cSize.Y * 0.7f, Color.white, TextAlign.Center, TextVerticalAlign.Middle);
-        list.AddText(Font, texts.CloseHint, min + new Vector2(0, size.Y * 0.86f), new Vector2(size.X, unit * 0.7f), unit * 0.42f, new Color(0.4f, 0.4f, 0.45f), TextAlign.Center);
+        FittedText(list, closeHintFit, texts.CloseHint, min + new Vector2(unit * 0.5f, size.Y * 0.86f), new Vector2(size.X - unit, unit * 0.7f), unit * 0.42f, new Color(0.4f, 0.4f, 0.45f), TextAlign.Center, TextVerticalAlign.Top, wrap: false);
     }
 }

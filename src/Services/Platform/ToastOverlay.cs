@@ -137,7 +137,7 @@ public sealed class ToastOverlay : IToasts, IFrameSystem, IOverlay
         foreach (var line in lines) textWidth = MathF.Max(textWidth, CardText.Width(line, size));
         var lineAdvance = size * CardText.LineHeight;
         var card = new Vector2(MathF.Min(textWidth, maxText) + 2 * PadX * size, lines.Count * lineAdvance + 2 * PadY * size);
-        var bottom = h - h * BottomGapFraction - (BannerShown() ? h * AdNetwork.BannerHeightFraction : 0f);
+        var bottom = h - h * BottomGapFraction - (BannerShown() ? AdNetwork.BannerHeight(w, h) : 0f);
         var topLeft = new Vector2((w - card.X) / 2f, bottom - card.Y);
         var alpha = Opacity;
         // One line reads as a pill; a taller card keeps the same corners rather than a lozenge.
