@@ -82,6 +82,22 @@ public sealed class DictionaryTests : IDisposable
         Assert.Equal(onlyEn, s.GetLocalText("only_en", "desktop"));
     }
 
+    [Theory]
+    [InlineData("zh-CN", "你好")]
+    [InlineData("zh-Hans", "你好")]
+    [InlineData("zh_CN.UTF-8", "你好")]
+    [InlineData("zh-Hans-HK", "你好")]
+    [InlineData("zh-TW", "Hello")]
+    [InlineData("zh", "Hello")]
+    [InlineData("ja-JP", "こんにちは")]
+    public void Simplified_Chinese_reads_the_dictionarys_CN_texts_however_the_system_names_it(string system, string text)
+    {
+        const string xml = "<r><a EN='Hello' CN='你好' JP='こんにちは'/></r>";
+        // As the platform names it, and as the program hands it on from a locale or a --lang tag.
+        Assert.Equal(text, Source(xml, system).GetLocalText("a"));
+        Assert.Equal(text, Source(xml, SystemLanguage.FromLocale(system)).GetLocalText("a"));
+    }
+
     [Fact]
     public void A_Russian_player_reads_English_when_the_first_entry_has_no_Russian()
         => Assert.Equal(("Hi", "EN"), (Source("<r><a EN='Hi'/><b EN='x' RU='y'/></r>", "ru") is var s ? s.GetLocalText("a") : "", s.language));

@@ -39,8 +39,8 @@ public partial class NorvoTextSource : Component
         ["Portuguese"] = "PT",
     };
 
-    /// <summary>Simplified Chinese only; the platform names plain "Chinese" when it cannot tell the scripts apart.</summary>
-    public const string ChineseSimplified = "ChineseSimplified";
+    /// <summary>Simplified Chinese only: a language that names no script or region is plain "Chinese", and reads English.</summary>
+    public const string ChineseSimplified = LanguageNames.ChineseSimplified;
 
     public Dictionary<Key, string>? dictionary;
     /// <summary>The text asset to load.</summary>
