@@ -165,13 +165,13 @@ public static class CommandLine
             drinkValue = n;
         }
 
-        // Only the language of the tag matters to the game's texts: "pt-BR" is Portuguese.
+        // Only the language of the tag matters to the game's texts ("pt-BR" is Portuguese), and Chinese's script.
         var langValue = result.GetValue(lang);
         if (langValue != null)
         {
             if (!LanguageTag.TryGetLanguage(langValue, out var language))
                 return "--lang needs a language tag such as en, ru or pt-BR, not '" + langValue.ReplaceLineEndings(" ") + "'";
-            langCode = language;
+            langCode = SystemLanguage.WithScript(language, langValue);
         }
 
         var accelValue = (result.GetValue(accel) ?? "virtual").ToLowerInvariant();

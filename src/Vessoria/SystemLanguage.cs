@@ -1,8 +1,9 @@
 using System.Globalization;
+using Vessoria.Gameplay;
 
 namespace Vessoria;
 
-/// <summary>The player's interface language, as the lower-case code of its language ("ru", "en").</summary>
+/// <summary>The player's interface language, as the lower-case code of its language ("ru", "en"; Chinese with its script, "zh-Hans").</summary>
 public static class SystemLanguage
 {
     /// <summary>The language of the C locale, and of anything that names no language.</summary>
@@ -31,7 +32,8 @@ public static class SystemLanguage
     }
 
     /// <summary>
-    /// The language of a locale name in its POSIX or tag form ("ru_RU.UTF-8", "ru_RU@euro", "ru-RU", "RU" → "ru");
+    /// The language of a locale name in its POSIX or tag form ("ru_RU.UTF-8", "ru_RU@euro", "ru-RU", "RU" → "ru";
+    /// "zh_CN.UTF-8" → "zh-Hans", see <see cref="WithScript"/>);
     /// English for "C", "POSIX", an empty name and anything that names no language.
     /// </summary>
     public static string FromLocale(string? locale)
@@ -44,7 +46,23 @@ public static class SystemLanguage
         if (region >= 0) name = name[..region];
         if (name.Length is < 2 or > 8 || !OnlyAsciiLetters(name) || name.Equals("POSIX", StringComparison.OrdinalIgnoreCase))
             return Fallback;
-        return name.ToString().ToLowerInvariant();
+        return WithScript(name.ToString().ToLowerInvariant(), locale);
+    }
+
+    /// <summary>
+    /// The game's code of <paramref name="language"/> (a lower-case code): itself, except that Chinese carries the
+    /// script its whole <paramref name="name"/> tells, by script or region ("zh_CN.UTF-8", "zh-Hans" → "zh-Hans";
+    /// "zh-TW" → "zh-Hant"), since the two are different texts; "zh" where the name does not tell.
+    /// </summary>
+    public static string WithScript(string language, string name)
+    {
+        if (language != "zh") return language;
+        return LanguageNames.EnglishName(name) switch
+        {
+            LanguageNames.ChineseSimplified => "zh-Hans",
+            LanguageNames.ChineseTraditional => "zh-Hant",
+            _ => language,
+        };
     }
 
     static bool OnlyAsciiLetters(ReadOnlySpan<char> s)

@@ -96,6 +96,11 @@ public sealed class PlatformGlueTests : IDisposable
     [Theory]
     [InlineData("en", "Copied to the clipboard")]
     [InlineData("ru", "Скопировано в буфер обмена")]
+    [InlineData("ru_RU.UTF-8", "Скопировано в буфер обмена")]
+    [InlineData("RU", "Скопировано в буфер обмена")]
+    // Rusyn and Rundi only begin like Russian.
+    [InlineData("rue", "Copied to the clipboard")]
+    [InlineData("run", "Copied to the clipboard")]
     public void Sharing_copies_the_text_and_says_so_in_the_players_language(string language, string said)
     {
         game.Runtime.Platform.Language = language;

@@ -200,4 +200,17 @@ public sealed class SFunTests
             Assert.False(Probe(silent.Url, 0.5));
         Assert.False(Probe("not an address", 5));
     }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("ws://127.0.0.1:9/")]
+    [InlineData("/relative/path")]
+    [InlineData("")]
+    public void An_address_that_is_not_a_web_one_reports_false(string url)
+    {
+        // Null would be a probe that never called back.
+        Assert.Equal(false, Probe(url, 5));
+    }
 }

@@ -136,6 +136,67 @@ public class ConsentTests
         Assert.Equal(2, accepted);
     }
 
+    /// <summary>The game's assets with the dictionary replaced by <paramref name="dictionary"/>, or left out when it is null.</summary>
+    static string AssetsWithDictionary(string? dictionary)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vessoria-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(ContentPack.AssetsFolder))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "Localization.xml") continue;
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(dir, name), entry);
+            else File.CreateSymbolicLink(Path.Combine(dir, name), entry);
+        }
+        if (dictionary != null) File.WriteAllText(Path.Combine(dir, "Localization.xml"), dictionary);
+        return dir;
+    }
+
+    public static TheoryData<string, string?, string> UnreadableDictionaries => new()
+    {
+        { "missing", null, "en" },
+        { "cut short", "<?xml version='1.0'?><texts><header_text EN='Broken' RU='Сломано'", "ru" },
+        { "nested too deep", "<texts><header_text EN='Deep' DE='Tief'/>" + string.Concat(Enumerable.Repeat("<a>", 5000)) + string.Concat(Enumerable.Repeat("</a>", 5000)) + "</texts>", "de" },
+        { "no entries", "<texts/>", "pt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableDictionaries))]
+    public void A_dictionary_that_cannot_be_read_leaves_the_window_with_the_built_in_texts(string what, string? dictionary, string language)
+    {
+        var assets = AssetsWithDictionary(dictionary);
+        var errors = new List<string>();
+        try
+        {
+            using var runtime = GameBoot.Create(new BootSettings
+            {
+                Seed = 1,
+                Language = language,
+                AssetsFolder = assets,
+                RethrowComponentErrors = true,
+                Log = l => l.AddSink((level, m) => { if (level == Engine.Diagnostics.LogLevel.Error) errors.Add(m); }),
+            });
+            GameBoot.Start(runtime, ContentPack.FirstScene);
+            runtime.Step(1 / 60.0);
+            var window = View().window!;
+            // Russian players read the built-in Russian; everyone else, German and Portuguese too, English.
+            var ru = language == "ru";
+            Assert.Equal(ru ? "Политика конфиденциальности" : "Privacy Policy", window.headerText!.text);
+            Assert.Equal("OK", window.okText!.text);
+            Assert.StartsWith(ru ? "Добро пожаловать в Vessoria!" : "Welcome to Vessoria!", window.mainText!.text);
+            Assert.EndsWith(ru ? "политику конфиденциальности</color></link>" : "privacy policy</color></link>", window.mainText.text);
+            var labels = new List<Graphic>();
+            window.gameObject.GetComponentsInChildren(labels, includeInactive: true);
+            Assert.Contains(ru ? "Esc — выйти из игры" : "Esc quits the game", labels.Select(g => g is RichText r ? r.text : (g as Text)?.text));
+            Assert.True(errors.Any(e => e.Contains("Localization") && e.Contains("встроенные тексты")), what + ": " + string.Join("\n", errors));
+            Assert.DoesNotContain(errors, e => e.Contains("Не найден ключ локализации"));
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_window_fades_in_over_half_a_second()
     {

@@ -82,6 +82,22 @@ public sealed class DictionaryTests : IDisposable
         Assert.Equal(onlyEn, s.GetLocalText("only_en", "desktop"));
     }
 
+    [Theory]
+    [InlineData("zh-CN", "你好")]
+    [InlineData("zh-Hans", "你好")]
+    [InlineData("zh_CN.UTF-8", "你好")]
+    [InlineData("zh-Hans-HK", "你好")]
+    [InlineData("zh-TW", "Hello")]
+    [InlineData("zh", "Hello")]
+    [InlineData("ja-JP", "こんにちは")]
+    public void Simplified_Chinese_reads_the_dictionarys_CN_texts_however_the_system_names_it(string system, string text)
+    {
+        const string xml = "<r><a EN='Hello' CN='你好' JP='こんにちは'/></r>";
+        // As the platform names it, and as the program hands it on from a locale or a --lang tag.
+        Assert.Equal(text, Source(xml, system).GetLocalText("a"));
+        Assert.Equal(text, Source(xml, SystemLanguage.FromLocale(system)).GetLocalText("a"));
+    }
+
     [Fact]
     public void A_Russian_player_reads_English_when_the_first_entry_has_no_Russian()
         => Assert.Equal(("Hi", "EN"), (Source("<r><a EN='Hi'/><b EN='x' RU='y'/></r>", "ru") is var s ? s.GetLocalText("a") : "", s.language));
@@ -204,6 +220,14 @@ public sealed class DictionaryTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(entry.Attribute("RU")?.Value), key + " has no Russian");
     }
 
+    [Fact]
+    public void The_built_in_texts_are_the_dictionarys_English_and_Russian_key_for_key()
+    {
+        var inFile = System.Xml.Linq.XDocument.Parse(GameDictionary).Root!.Elements()
+            .Select(e => (e.Name.LocalName, e.Attribute("EN")!.Value, e.Attribute("RU")!.Value)).ToList();
+        Assert.Equal(inFile, BuiltInTexts.All.Select(kv => (kv.Key, kv.Value.En, kv.Value.Ru)).ToList());
+    }
+
     [Theory]
     [InlineData("en")]
     [InlineData("ru")]
@@ -289,6 +313,42 @@ public sealed class DictionaryTests : IDisposable
             }
         }
         return b.ToArray();
+    }
+
+    /// <summary>Dictionaries that a reader without bounds takes minutes over, and two just inside the bounds.</summary>
+    public static TheoryData<string, string, bool> Shapes()
+    {
+        static string Attributes(int n, string prefix) => string.Concat(Enumerable.Range(0, n).Select(i => " " + prefix + i + "=''"));
+        static string Nested(int depth) => string.Concat(Enumerable.Repeat("<n>", depth)) + string.Concat(Enumerable.Repeat("</n>", depth));
+        var extras = NorvoTextSource.MaxAttributes - 1;
+        return new()
+        {
+            { "nested 500,000 deep", "<r><a EN='x'/>" + Nested(500_000) + "</r>", false },
+            { "100,000 attributes on the first entry", "<r><a EN='x'" + Attributes(100_000, "k") + "/></r>", false },
+            { "100,000 attributes on a later entry", "<r><a EN='x'/><b EN='y'" + Attributes(100_000, "k") + "/></r>", false },
+            { "100,000 attributes on the root", "<r" + Attributes(100_000, "k") + "><a EN='x'/></r>", false },
+            { "as deep as allowed", "<r><a EN='x'>" + Nested(NorvoTextSource.MaxDepth - 1) + "</a></r>", true },
+            { "as many attributes as allowed", "<r><a EN='x'" + Attributes(extras, "k") + "/></r>", true },
+        };
+    }
+
+    [Theory(Timeout = 60_000)]
+    [MemberData(nameof(Shapes))]
+    public void A_dictionary_beyond_the_bounds_loads_nothing_and_says_so(string shape, string xml, bool loads)
+    {
+        var s = Source(xml);
+        var first = s.GetLocalText(0);
+        Assert.True(s.inited, shape);
+        if (loads)
+        {
+            Assert.Equal((1, "x"), (s.KeysTotal, first));
+            Assert.DoesNotContain(log, l => l.Contains("повреждён"));
+        }
+        else
+        {
+            Assert.Equal((0, ""), (s.KeysTotal, first));
+            Assert.Single(log, l => l.StartsWith("Error Словарь локализации", StringComparison.Ordinal) && l.Contains("повреждён"));
+        }
     }
 
     [Fact]

@@ -52,4 +52,21 @@ public class LocalisedFrameTests
         Assert.All(labels, l => Assert.Equal(1, l.LayoutCount));
         Assert.Equal(empty, shown);
     }
+
+    [Theory]
+    [InlineData("de", "Schütteln!")]
+    [InlineData("pt", "Agite!")]
+    [InlineData("ru", "Потряси!")]
+    [InlineData("en", "Shake!")]
+    public void The_shake_hint_reads_the_players_language_from_the_frame_it_first_shows(string language, string word)
+    {
+        using var run = new RunGame();
+        var script = run.Script("120 tilt 150", "300 tilt 0");
+        Assert.Equal(0, run.Run("--headless", "--frames", "330", "--dt", "0.0166667", "--scene", "Game", "--drink", "0", "--lang", language,
+            "--input", script, "--trace", run.TracePath));
+        var hints = run.Trace().Where(f => f.GetProperty("hint").ValueKind == System.Text.Json.JsonValueKind.String)
+            .Select(f => (Frame: f.GetProperty("frame").GetInt32(), Text: f.GetProperty("hint").GetString())).ToList();
+        Assert.NotEmpty(hints);
+        Assert.All(hints, h => Assert.True(h.Text == word, "frame " + h.Frame + " shows '" + h.Text + "'"));
+    }
 }

@@ -15,6 +15,9 @@ public class SystemLanguageTests
     [InlineData("uk_UA.UTF-8", "uk")]
     [InlineData("fil_PH", "fil")]
     [InlineData("pt-BR", "pt")]
+    [InlineData("zh_CN.UTF-8", "zh-Hans")]
+    [InlineData("zh_TW.Big5", "zh-Hant")]
+    [InlineData("zh", "zh")]
     [InlineData("C", "en")]
     [InlineData("C.UTF-8", "en")]
     [InlineData("POSIX", "en")]
@@ -55,7 +58,8 @@ public class SystemLanguageTests
     [Theory]
     [InlineData("ru-RU", "ru")]
     [InlineData("uk-UA", "uk")]
-    [InlineData("zh-Hant-TW", "zh")]
+    [InlineData("zh-Hant-TW", "zh-Hant")]
+    [InlineData("zh-Hans-CN", "zh-Hans")]
     [InlineData("", "en")]
     public void Without_locale_variables_the_interface_culture_decides(string culture, string language)
     {

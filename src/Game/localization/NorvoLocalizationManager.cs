@@ -1,4 +1,5 @@
 using Vessoria.Engine.Core;
+using Vessoria.Gameplay;
 
 namespace Norvo;
 
@@ -12,6 +13,9 @@ public sealed class NorvoLocalizationManager : NorvoTextSource
     public static NorvoLocalizationManager? instance;
 
     public NorvoLocalizationManager() => resource = DictionaryResource;
+
+    /// <summary>The game's dictionary falls back to the texts built into the game.</summary>
+    protected override IReadOnlyDictionary<string, BuiltInTexts.Text> BuiltIn => BuiltInTexts.All;
 
     /// <summary>The current scene's manager: found in the scene or made there (and loaded at once); never null.</summary>
     public static NorvoLocalizationManager Instance

@@ -4,7 +4,7 @@ using Vessoria.Engine.UI;
 namespace Norvo;
 
 /// <summary>
-/// Shows a dictionary text in the label on its own object, when first enabled and on <see cref="Init"/>:
+/// Shows a dictionary text in the label on its own object, from the moment it is first enabled and on <see cref="Init"/>:
 /// the text of the key <see cref="code"/>, or, with <see cref="substitutes"/>, <see cref="code"/> as a
 /// template with its placeholders replaced. A rich-text label takes the text before a plain one.
 /// </summary>
@@ -21,11 +21,25 @@ public sealed partial class NorvoLocalizeMe : Component
     public Text? localizedText;
     public RichText? localizedTextPro;
 
-    protected override void Start() => Init();
+    // Whether the label has had its text: it gets it the moment it is first shown, since Start comes only in
+    // the next frame, after this one has drawn the label with whatever it held before.
+    bool filled;
+
+    protected override void OnEnable()
+    {
+        // Added to a live object, the component is enabled before its key is set; Start fills it then.
+        if (!filled && (code.Length > 0 || substitutes is { Count: > 0 })) Init();
+    }
+
+    protected override void Start()
+    {
+        if (!filled) Init();
+    }
 
     /// <summary>Puts the text into the label now (again after a change of language).</summary>
     public void Init()
     {
+        filled = true;
         if (substitutes is { Count: > 0 })
         {
             var text = code;

@@ -1,5 +1,4 @@
 using System.Xml;
-using System.Xml.Linq;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Diagnostics;
 using Vessoria.Gameplay;
@@ -19,19 +18,29 @@ public partial class NorvoTextSource : Component
     /// <summary>The most characters read from a dictionary.</summary>
     const long MaxDictionaryCharacters = 8 * 1024 * 1024;
 
+    /// <summary>
+    /// How deep a dictionary may nest and how many attributes one element may carry. A dictionary is flat
+    /// (entries under the root, a language or key part an attribute), so these stand far above any real one
+    /// and only keep a hostile file from costing the start minutes.
+    /// </summary>
+    public const int MaxDepth = 32, MaxAttributes = 64;
+
+    const string RussianCode = "RU";
+    const string XmlnsNamespace = "http://www.w3.org/2000/xmlns/";
+
     /// <summary>The player's language (its English name) → the dictionary's code for it.</summary>
     public readonly IReadOnlyDictionary<string, string> _SystemLanguagesToCodes = new OrderedDictionary<string, string>
     {
         [LanguageNames.English] = "EN",
-        [LanguageNames.Russian] = "RU",
+        [LanguageNames.Russian] = RussianCode,
         [ChineseSimplified] = "CN",
         ["Japanese"] = "JP",
         ["German"] = "DE",
         ["Portuguese"] = "PT",
     };
 
-    /// <summary>Simplified Chinese only; the platform names plain "Chinese" when it cannot tell the scripts apart.</summary>
-    public const string ChineseSimplified = "ChineseSimplified";
+    /// <summary>Simplified Chinese only: a language that names no script or region is plain "Chinese", and reads English.</summary>
+    public const string ChineseSimplified = LanguageNames.ChineseSimplified;
 
     public Dictionary<Key, string>? dictionary;
     /// <summary>The text asset to load.</summary>
@@ -61,33 +70,72 @@ public partial class NorvoTextSource : Component
         extraKeys = new List<string>();
         languageCodes = new List<string>();
         ordered.Clear();
-        var root = Read();
-        var first = root?.Elements().FirstOrDefault();
-        if (first != null)
+        var entries = Read();
+        if (entries == null && BuiltIn != null)
         {
-            foreach (var a in first.Attributes())
+            LoadBuiltIn(BuiltIn);
+            return;
+        }
+        entries ??= [];
+        if (entries.Count > 0)
+        {
+            foreach (var (attrName, _) in entries[0].Attributes)
             {
-                if (a.IsNamespaceDeclaration) continue;
-                var attrName = a.Name.ToString();
                 if (IsLanguageCode(attrName)) languageCodes.Add(attrName);
                 else extraKeys.Add(attrName);
             }
         }
         if (string.IsNullOrEmpty(language) || !languageCodes.Contains(language)) language = DEFAULT_LANGUAGE_CODE;
-        var selected = root == null ? [] : root.Elements().Where(e => e.Attribute(language) != null).ToList();
-        var loaded = new Dictionary<Key, string>(selected.Count, Key.EqualityComparer.Instance);
-        foreach (var element in selected)
+        // Each entry's attributes are read once into the slots of the parts its key and text take.
+        var slots = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < extraKeys.Count; i++) slots.TryAdd(extraKeys[i], i);
+        var englishSlot = extraKeys.Count + 1;
+        slots.TryAdd(DEFAULT_LANGUAGE_CODE, englishSlot);
+        var chosenSlot = language == DEFAULT_LANGUAGE_CODE ? englishSlot : extraKeys.Count;
+        slots.TryAdd(language, chosenSlot);
+        var values = new string?[englishSlot + 1];
+        var loaded = new Dictionary<Key, string>(entries.Count, Key.EqualityComparer.Instance);
+        foreach (var entry in entries)
         {
-            Key key = element.Name.LocalName;
-            foreach (var extra in extraKeys) key.Add(InnerMarkup(element.Attribute(extra)));
-            var text = InnerMarkup(element.Attribute(language));
-            if (text.Length == 0) text = InnerMarkup(element.Attribute(DEFAULT_LANGUAGE_CODE));
+            Array.Clear(values);
+            foreach (var (attrName, value) in entry.Attributes)
+            {
+                if (slots.TryGetValue(attrName, out var slot)) values[slot] = value;
+            }
+            if (values[chosenSlot] is not { } chosen) continue;
+            Key key = entry.Name;
+            for (var i = 0; i < extraKeys.Count; i++) key.Add(InnerMarkup(values[i]));
+            var text = InnerMarkup(chosen);
+            if (text.Length == 0) text = InnerMarkup(values[englishSlot]);
             if (!loaded.TryAdd(key, text))
             {
                 Log.Warning("В словаре локализации есть дубликаты! Они будут пропущены.");
                 continue;
             }
             ordered.Add(text);
+        }
+        dictionary = loaded;
+        inited = true;
+    }
+
+    /// <summary>
+    /// The texts built into the game, for a dictionary that cannot be read; null when this source has none
+    /// and such a dictionary leaves it empty.
+    /// </summary>
+    protected virtual IReadOnlyDictionary<string, BuiltInTexts.Text>? BuiltIn => null;
+
+    /// <summary>Loads the built-in texts: Russian for a Russian player, English for everyone else.</summary>
+    void LoadBuiltIn(IReadOnlyDictionary<string, BuiltInTexts.Text> texts)
+    {
+        languageCodes.Add(DEFAULT_LANGUAGE_CODE);
+        languageCodes.Add(RussianCode);
+        if (language != RussianCode) language = DEFAULT_LANGUAGE_CODE;
+        var loaded = new Dictionary<Key, string>(texts.Count, Key.EqualityComparer.Instance);
+        foreach (var (name, text) in texts)
+        {
+            var chosen = language == RussianCode ? text.Ru : text.En;
+            loaded.Add(name, chosen);
+            ordered.Add(chosen);
         }
         dictionary = loaded;
         inited = true;
@@ -102,13 +150,20 @@ public partial class NorvoTextSource : Component
         return false;
     }
 
-    /// <summary>The dictionary's root element, or null (reported once) when there is none to read.</summary>
-    XElement? Read()
+    /// <summary>One entry as the dictionary holds it: its element's name and its attributes in their order.</summary>
+    readonly record struct Entry(string Name, List<(string Name, string Value)> Attributes);
+
+    /// <summary>
+    /// The dictionary's entries (the root's child elements), or null (reported once) when there is none to
+    /// read: the text is missing, is not well-formed plain XML, nests deeper than <see cref="MaxDepth"/>, has an
+    /// element with more than <see cref="MaxAttributes"/> attributes, or holds no entry at all.
+    /// </summary>
+    List<Entry>? Read()
     {
         var text = Resources.LoadText(resource);
         if (text == null)
         {
-            Log.Once("norvo.missing:" + resource, LogLevel.Error, "Не найден словарь локализации: " + resource);
+            Log.Once("norvo.missing:" + resource, LogLevel.Error, "Не найден словарь локализации: " + resource + Consequence);
             return null;
         }
         var settings = new XmlReaderSettings
@@ -121,22 +176,52 @@ public partial class NorvoTextSource : Component
             IgnoreProcessingInstructions = true,
             CloseInput = true,
         };
+        string problem;
         try
         {
             using var reader = XmlReader.Create(new StringReader(text), settings);
-            return XDocument.Load(reader).Root;
+            var entries = new List<Entry>();
+            problem = "";
+            // The whole text is read, so that a dictionary broken anywhere loads nothing.
+            while (problem.Length == 0 && reader.Read())
+            {
+                if (reader.NodeType != XmlNodeType.Element) continue;
+                if (reader.Depth > MaxDepth) problem = "вложенность глубже " + MaxDepth;
+                else if (reader.AttributeCount > MaxAttributes) problem = "у элемента " + reader.Name + " больше " + MaxAttributes + " атрибутов";
+                else if (reader.Depth == 1) entries.Add(ReadEntry(reader));
+            }
+            if (problem.Length == 0 && entries.Count == 0) problem = "в нём нет ни одной записи";
+            if (problem.Length == 0) return entries;
         }
         catch (Exception e) when (e is XmlException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
-            Log.Once("norvo.malformed:" + resource, LogLevel.Error, "Словарь локализации " + resource + " повреждён, тексты не загружены: " + e.Message);
-            return null;
+            problem = e.Message;
         }
+        Log.Once("norvo.malformed:" + resource, LogLevel.Error, "Словарь локализации " + resource + " повреждён, тексты не загружены: " + problem + Consequence);
+        return null;
     }
 
-    /// <summary>An attribute's value with &amp;, &lt; and &gt; written back as entity references; empty when it is absent.</summary>
-    static string InnerMarkup(XAttribute? attribute)
+    /// <summary>What the player sees instead of a dictionary that cannot be read, for the log.</summary>
+    string Consequence => BuiltIn != null ? "; показаны встроенные тексты" : "";
+
+    /// <summary>The entry at the reader's element; attributes in a namespace are named "{namespace}name", declarations left out.</summary>
+    static Entry ReadEntry(XmlReader reader)
     {
-        var v = attribute?.Value ?? "";
+        var attributes = new List<(string, string)>(reader.AttributeCount);
+        while (reader.MoveToNextAttribute())
+        {
+            var ns = reader.NamespaceURI;
+            if (ns == XmlnsNamespace) continue;
+            attributes.Add((ns.Length == 0 ? reader.LocalName : "{" + ns + "}" + reader.LocalName, reader.Value));
+        }
+        reader.MoveToElement();
+        return new Entry(reader.LocalName, attributes);
+    }
+
+    /// <summary>A text with &amp;, &lt; and &gt; written back as entity references; empty when there is none.</summary>
+    static string InnerMarkup(string? value)
+    {
+        var v = value ?? "";
         if (v.AsSpan().IndexOfAny('&', '<', '>') < 0) return v;
         return v.Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal);
     }

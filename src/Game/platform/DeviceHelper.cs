@@ -67,5 +67,5 @@ public sealed class DeviceHelper
     }
 
     string Say((string En, string Ru) text)
-        => runtime!.Platform.Language.StartsWith("ru", StringComparison.OrdinalIgnoreCase) ? text.Ru : text.En;
+        => LanguageNames.EnglishName(runtime!.Platform.Language) == LanguageNames.Russian ? text.Ru : text.En;
 }

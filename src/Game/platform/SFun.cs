@@ -78,7 +78,8 @@ public static class SFun
     /// <summary>
     /// A routine that requests <paramref name="url"/> and, once the request has ended, calls
     /// <paramref name="action"/> on the main thread: true for a success status, false for any failure (no
-    /// network, no such host, a refused connection, an error status, no answer within <paramref name="timeout"/>).
+    /// network, no such host, a refused connection, an error status, no answer within <paramref name="timeout"/>,
+    /// an address that is not an http or https one).
     /// </summary>
     public static IEnumerator checkInternetConnection(Action<bool> action, string url, TimeSpan timeout)
     {
@@ -90,13 +91,16 @@ public static class SFun
 
     static async Task<bool> Probe(string url, TimeSpan timeout)
     {
+        // Only a web address can answer; anything else (a file, another scheme, no address at all) is no connection.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+            return false;
         try
         {
             using var limit = new CancellationTokenSource(timeout);
-            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            using var response = await http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             return response.IsSuccessStatusCode;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException or IOException or NotSupportedException)
         {
             return false;
         }

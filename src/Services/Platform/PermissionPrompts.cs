@@ -19,7 +19,7 @@ public static class PermissionPrompts
     static readonly (string En, string Ru) Deny = ("Deny", "Запретить");
     static readonly (string En, string Ru) Other = ("Allow the game access to: ", "Разрешить игре доступ: ");
 
-    /// <summary>The dialog that asks for <paramref name="permission"/> in <paramref name="language"/> ("ru" is Russian, anything else English).</summary>
+    /// <summary>The dialog that asks for <paramref name="permission"/> in <paramref name="language"/> (a code of Russian, "ru" or "ru_RU", is Russian; anything else English).</summary>
     public static AlertDialog For(string permission, string language)
     {
         var ru = IsRussian(language);
@@ -27,7 +27,7 @@ public static class PermissionPrompts
         return new AlertDialog(Pick(Title, ru), question, Pick(Allow, ru), Pick(Deny, ru));
     }
 
-    static bool IsRussian(string language) => language.StartsWith("ru", StringComparison.OrdinalIgnoreCase);
+    static bool IsRussian(string language) => Languages.EnglishName(language) == Languages.Russian;
 
     static string Pick((string En, string Ru) texts, bool ru) => ru ? texts.Ru : texts.En;
 }
