@@ -229,7 +229,7 @@ public sealed class FruitChooserTests
         Assert.False(scene.Chooser.Drop("lemon"));
         Assert.Equal(2, scene.Stack);
         Assert.Equal(free, Fruits.FreeCount);
-        Assert.Equal(["The glass is full: pour something out first"], scene.Shown.Shown);
+        Assert.Equal(["The glass holds 2 things at most: tilt it so one falls out"], scene.Shown.Shown);
     }
 
     [Fact]
@@ -238,8 +238,32 @@ public sealed class FruitChooserTests
         using var scene = new ChooserScene(lemons: 1);
         Assert.True(scene.Chooser.Drop("lemon"));
         Assert.False(scene.Chooser.Drop("lemon"));
-        Assert.Equal(["Every one of those is in the glass already"], scene.Shown.Shown);
+        Assert.Equal(["The only one of these is in the glass already: it comes back when it falls out"], scene.Shown.Shown);
     }
+
+    [Fact]
+    public void When_all_of_a_kind_are_in_play_the_toast_says_how_many_there_are()
+    {
+        using var scene = new ChooserScene(lemons: 3);
+        for (var i = 0; i < 3; i++) Assert.True(scene.Chooser.Drop("lemon"));
+        Assert.False(scene.Chooser.Drop("lemon"));
+        Assert.Equal(["All 3 of these are in the glass already: another comes back when one falls out"], scene.Shown.Shown);
+    }
+
+    /// <summary>The Russian noun agrees with the number, as the counts of the glass and the pool can be any.</summary>
+    [Theory]
+    [InlineData(11, "В стакане помещается не больше 11 предметов: наклоните его, чтобы что-нибудь выпало")]
+    [InlineData(21, "В стакане помещается не больше 21 предмета: наклоните его, чтобы что-нибудь выпало")]
+    [InlineData(1, "В стакане помещается не больше 1 предмета: наклоните его, чтобы что-нибудь выпало")]
+    public void The_full_glass_toast_in_Russian_agrees_with_the_number(int most, string toast) => Assert.Equal(toast, FruitChooser.FullText(most, ru: true));
+
+    [Theory]
+    [InlineData(4, "Все 4 штуки уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    [InlineData(5, "Все 5 штук уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    [InlineData(12, "Все 12 штук уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    [InlineData(21, "Все 21 штука уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    [InlineData(22, "Все 22 штуки уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    public void The_all_in_play_toast_in_Russian_agrees_with_the_number(int copies, string toast) => Assert.Equal(toast, FruitChooser.AllInPlayText(copies, ru: true));
 
     [Fact]
     public void Before_the_drink_is_poured_nothing_drops()
