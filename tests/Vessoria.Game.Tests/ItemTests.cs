@@ -4,6 +4,7 @@ using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Ads;
+using Vessoria.Services.Storage;
 
 namespace Vessoria.Gameplay.Tests;
 
@@ -105,6 +106,33 @@ public sealed class ItemTests : IDisposable
         scene.Game.Frame();
         Assert.True(items["Drink_04"].Item.IsUnlocked);
         Assert.False(items["Drink_04"].Lock.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Coins_paid_for_a_locked_item_unlock_it_and_the_coins_and_the_unlock_reach_the_file_in_one_save()
+    {
+        GlobalStats.Scores = 75;
+        scene.Game.Prefs.Flush();
+        Load(("Drink_04", true), ("Drink_05", true));
+        var (item, button, lockImage) = items["Drink_04"];
+
+        button.onClick.Invoke();
+        popup.BuyWithCoins();
+
+        Assert.True(item.IsUnlocked);
+        Assert.False(lockImage.gameObject.activeSelf);
+        Assert.False(items["Drink_05"].Item.IsUnlocked);
+        Assert.Empty(selected);
+        var prefs = scene.Game.Prefs;
+        Assert.Equal(["Drink_04", GlobalStats.ScoresKey], prefs.UnsavedKeys.Order(StringComparer.Ordinal));
+        Assert.True(prefs.Flush());
+        var saved = PreferencesStore.Open(prefs.FilePath, scene.Game.Runtime.Log);
+        Assert.Equal((Item.Unlocked, "25"), (saved.GetInt("Drink_04", 0), saved.GetString(GlobalStats.ScoresKey)));
+
+        // Open for good: a click pours it, and nothing is paid again.
+        button.onClick.Invoke();
+        Assert.Equal(["Drink_04"], selected);
+        Assert.Equal(25, GlobalStats.Scores);
     }
 
     [Fact]
