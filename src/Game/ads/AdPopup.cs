@@ -130,6 +130,7 @@ public sealed class AdPopup : Component
             About(aboutKey, aboutName, aboutPrice);
             return;
         }
+        SoundController.Instance?.Play("coins", false);
         Close();
         Bought.OnNext(key);
         ShowLongToast(UnlockedText(aboutName, Ru));
