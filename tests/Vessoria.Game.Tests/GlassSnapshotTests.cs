@@ -155,7 +155,7 @@ public sealed class GlassSnapshotTests : IDisposable
         capture.Draw();
         Assert.Equal([
             "Pictures can only be taken in the game's window",
-            "The picture could not be saved: a file stands where the folder " + snapshot.folder + " should be",
+            "The picture could not be saved: the folder " + snapshot.folder + " cannot be made: a file is in its way",
             "The picture could not be saved: the window's picture could not be read",
         ], toasts.Shown);
         Assert.Equal([blocked], Directory.GetFiles(folder, "*", SearchOption.AllDirectories));

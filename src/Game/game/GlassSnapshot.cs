@@ -152,7 +152,7 @@ public sealed class GlassSnapshot : Component
         if (e is UnauthorizedAccessException)
             return ru ? "нет прав на запись в папку " + folder : "the game has no permission to write to " + folder;
         if (AnyFileOnTheWay(folder))
-            return ru ? "вместо папки " + folder + " лежит файл" : "a file stands where the folder " + folder + " should be";
+            return ru ? "папку " + folder + " не создать: на её пути лежит файл" : "the folder " + folder + " cannot be made: a file is in its way";
         return ru ? "папка " + folder + " недоступна для записи" : "the folder " + folder + " cannot be written to";
     }
 
