@@ -71,8 +71,9 @@ public static class Choosers
             mark.transform.SetSiblingIndex(0);
             var id = def.Id;
             item.onClick.AddPersistentListener(() => glassChooser.Choose(id));
-            glassChooser.styles.Add(new GlassStyle { id = def.Id, picture = res.LoadSprite(def.Picture, 100f), price = def.Price });
+            glassChooser.styles.Add(new GlassStyle { id = def.Id, picture = res.LoadSprite(def.Picture, 100f), price = def.Price, title = ru ? def.NameRu : def.NameEn });
             glassChooser.marks.Add(mark);
+            glassChooser.priceTags.Add(item.transform.Find("Price")!.gameObject);
             var name = UiKit.Label(item.gameObject, "Name", ru ? def.NameRu : def.NameEn, null, 34, new Vector2(0.5f, 1f), new Vector2(GlassItem, 44), new Vector2(0, -6));
             name.raycastTarget = false;
         }

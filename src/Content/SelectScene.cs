@@ -89,13 +89,16 @@ public static class SelectScene
         press.image = picture;
         press.tform = card.GetComponent<RectTransform>();
         press.button = button;
-        card.AddComponent<Item>()._lock = lockImage;
+        var item = card.AddComponent<Item>();
+        item._lock = lockImage;
 
         var def = DrinkCatalogue.All[number];
         // No wider than its card's frame: a long name is drawn smaller, never out past the card.
         var name = UiKit.Label(canvas, "Name" + number, ru ? def.NameRu : def.NameEn, null, 40, new Vector2(0.5f, 0.5f), new Vector2(CardSize.X * CardFaceShare, NameHeight), centre - new Vector2(0, CardSize.Y / 2 - NameHeight / 2 + 6));
         name.raycastTarget = false;
         UiKit.Localized(name, TextKeys.DrinkName(number));
+        item.title = name;
+        item.price = coastType.drink;
     }
 
     /// <summary>The offer: a veil that takes every click beneath it, a card with the question, watch and close.</summary>
@@ -107,10 +110,14 @@ public static class SelectScene
         veil.GetComponent<RectTransform>()!.SetStretch();
         veil.AddComponent<Image>().color = new Color(0, 0, 0, 0.6f);
 
-        var panel = UiKit.Child(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(860, 860), new Vector2(0, 0));
+        var panel = UiKit.Child(root, "Panel", new Vector2(0.5f, 0.5f), new Vector2(860, 1000), new Vector2(0, 0));
         var panelImage = panel.AddComponent<Image>();
         panelImage.sprite = res.LoadSprite("Sprites/Ui/popup_panel.png");
         UiKit.Picture(res, panel, "Lock", "Sprites/Ui/icon_lock.png", new Vector2(0.5f, 1f), new Vector2(150, 150), new Vector2(0, -170));
+        // The drink the offer is about, between the lock and the question.
+        var itemName = UiKit.Label(panel, "ItemName", "", bold, 56, new Vector2(0.5f, 1f), new Vector2(720, 80), new Vector2(0, -300));
+        itemName.color = UiKit.Accent;
+        itemName.raycastTarget = false;
         var question = UiKit.Label(panel, "Question", LanguageController.GetString("video"), bold, 58, new Vector2(0.5f, 0.5f), new Vector2(680, 260), new Vector2(0, 20));
         question.color = new Color(0.25f, 0.17f, 0.1f);
         question.raycastTarget = false;
@@ -119,9 +126,17 @@ public static class SelectScene
         var popup = root.AddComponent<AdPopup>();
         root.AddComponent<AndroidExtras>();
         var (watch, watchCaption) = UiKit.TextButton(panel, "WatchButton", "▶  " + LanguageController.GetString("yes"), bold, 60,
-            new Vector2(0.5f, 0f), new Vector2(440, 140), new Vector2(0, 150), res, UiKit.Accent);
+            new Vector2(0.5f, 0f), new Vector2(440, 140), new Vector2(0, 260), res, UiKit.Accent);
         watch.onClick.AddPersistentListener(popup.ShowRewardedVideo);
         UiKit.Localized(watchCaption, TextKeys.OfferWatch);
+        // Paying the coins instead, under the video; shown only when the balance covers the price.
+        var (buy, buyCaption) = UiKit.TextButton(panel, "BuyButton", "", bold, 48,
+            new Vector2(0.5f, 0f), new Vector2(520, 110), new Vector2(0, 110), res, UiKit.Dark);
+        buy.onClick.AddPersistentListener(popup.BuyWithCoins);
+        buy.gameObject.SetActive(false);
+        popup.itemName = itemName;
+        popup.buyButton = buy;
+        popup.buyCaption = buyCaption;
         var (close, _) = UiKit.TextButton(panel, "CancelButton", "✕", bold, 64, new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-90, -90), res, new Color(0.25f, 0.17f, 0.1f, 0.85f));
         close.onClick.AddPersistentListener(popup.Cancel);
         root.SetActive(false);

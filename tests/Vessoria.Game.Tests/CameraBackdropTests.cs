@@ -187,7 +187,7 @@ public sealed class CameraBackdropTests : IDisposable
     }
 
     [Fact]
-    public void A_denied_camera_switches_the_backdrop_off_without_a_word()
+    public void A_denied_camera_switches_the_backdrop_off_and_the_next_tap_offers_to_allow_it()
     {
         Load(allowed: null);
         Tap();
@@ -199,10 +199,14 @@ public sealed class CameraBackdropTests : IDisposable
         Assert.Empty(toasts);
         Assert.Same(on, button.img.sprite);
 
-        // Remembered: the next tap is answered at once, still no.
+        // Remembered: the next tap says why nothing happens and offers to allow the camera after all.
         Tap();
-        Assert.False(backdrop.gameObject.activeSelf);
-        Assert.Null(game.Runtime.Dialogs.Showing);
+        Assert.StartsWith("You denied the game the camera", game.Runtime.Dialogs.Showing!.Message);
+        game.Runtime.Dialogs.Answer(DialogButton.Positive);
+        game.Frames(2);
+        Assert.True(backdrop.isEnable);
+        Assert.Single(cameras.Feeds);
+        Assert.Equal(1, game.Prefs.GetInt(PermissionService.KeyOf(PermissionNames.Camera)));
     }
 
     [Theory]

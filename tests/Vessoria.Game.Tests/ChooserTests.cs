@@ -1,4 +1,5 @@
 using System.Numerics;
+using GlobalStatsLib;
 using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
@@ -229,7 +230,7 @@ public sealed class FruitChooserTests
         Assert.False(scene.Chooser.Drop("lemon"));
         Assert.Equal(2, scene.Stack);
         Assert.Equal(free, Fruits.FreeCount);
-        Assert.Equal(["The glass is full: pour something out first"], scene.Shown.Shown);
+        Assert.Equal(["The glass holds 2 things at most: tilt it so one falls out"], scene.Shown.Shown);
     }
 
     [Fact]
@@ -238,8 +239,32 @@ public sealed class FruitChooserTests
         using var scene = new ChooserScene(lemons: 1);
         Assert.True(scene.Chooser.Drop("lemon"));
         Assert.False(scene.Chooser.Drop("lemon"));
-        Assert.Equal(["Every one of those is in the glass already"], scene.Shown.Shown);
+        Assert.Equal(["The only one of these is in the glass already: it comes back when it falls out"], scene.Shown.Shown);
     }
+
+    [Fact]
+    public void When_all_of_a_kind_are_in_play_the_toast_says_how_many_there_are()
+    {
+        using var scene = new ChooserScene(lemons: 3);
+        for (var i = 0; i < 3; i++) Assert.True(scene.Chooser.Drop("lemon"));
+        Assert.False(scene.Chooser.Drop("lemon"));
+        Assert.Equal(["All 3 of these are in the glass already: another comes back when one falls out"], scene.Shown.Shown);
+    }
+
+    /// <summary>The Russian noun agrees with the number, as the counts of the glass and the pool can be any.</summary>
+    [Theory]
+    [InlineData(11, "В стакане помещается не больше 11 предметов: наклоните его, чтобы что-нибудь выпало")]
+    [InlineData(21, "В стакане помещается не больше 21 предмета: наклоните его, чтобы что-нибудь выпало")]
+    [InlineData(1, "В стакане помещается не больше 1 предмета: наклоните его, чтобы что-нибудь выпало")]
+    public void The_full_glass_toast_in_Russian_agrees_with_the_number(int most, string toast) => Assert.Equal(toast, FruitChooser.FullText(most, ru: true));
+
+    [Theory]
+    [InlineData(4, "Все 4 штуки уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    [InlineData(5, "Все 5 штук уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    [InlineData(12, "Все 12 штук уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    [InlineData(21, "Все 21 штука уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    [InlineData(22, "Все 22 штуки уже в стакане: новая появится, когда какая-нибудь выпадет")]
+    public void The_all_in_play_toast_in_Russian_agrees_with_the_number(int copies, string toast) => Assert.Equal(toast, FruitChooser.AllInPlayText(copies, ru: true));
 
     [Fact]
     public void Before_the_drink_is_poured_nothing_drops()
@@ -258,20 +283,23 @@ public sealed class GlassChooserTests
     static readonly Sprite Plain = new(new Texture2D("plain", 4, 4)), Faceted = new(new Texture2D("faceted", 4, 4));
 
     /// <summary>A drink scene whose drink has a glass, the controller pointing at it, and a glass chooser over <paramref name="stored"/>.</summary>
-    static (ChooserScene Scene, GlassChooser Chooser, SpriteRenderer Glass, List<GameObject> Marks) Build(string? stored)
+    static (ChooserScene Scene, GlassChooser Chooser, SpriteRenderer Glass, List<GameObject> Marks) Build(string? stored, double coins = 0, bool facetedBought = false)
     {
         var scene = new ChooserScene();
         var runtime = scene.Drops.F.Runtime;
         if (stored != null) runtime.Prefs.SetString(GlassChooser.PrefKey, stored);
+        if (facetedBought) runtime.Prefs.SetInt(GlassChooser.BoughtPrefix + "faceted", 1);
+        GlobalStats.Scores = coins;
         var glassObj = new GameObject(GlassLook.GlassObject);
         glassObj.transform.SetParent(scene.Drops.F.Drink.transform);
         var glass = glassObj.AddComponent<SpriteRenderer>();
         var holder = new GameObject("GlassChooser");
         holder.SetActive(false);
         var chooser = holder.AddComponent<GlassChooser>();
-        chooser.styles = [new GlassStyle { id = "plain", picture = Plain }, new GlassStyle { id = "faceted", picture = Faceted }];
+        chooser.styles = [new GlassStyle { id = "plain", picture = Plain }, new GlassStyle { id = "faceted", picture = Faceted, price = coastType.glass_m_c, title = "Faceted" }];
         var marks = new List<GameObject> { new("mark plain"), new("mark faceted") };
         chooser.marks = marks;
+        chooser.priceTags = [new("price plain"), new("price faceted")];
         holder.SetActive(true);
         scene.Drops.F.Frames(2);
         return (scene, chooser, glass, marks);
@@ -280,7 +308,7 @@ public sealed class GlassChooserTests
     [Fact]
     public void Choosing_a_glass_redraws_it_at_once_remembers_it_and_moves_nothing_else()
     {
-        var (scene, chooser, glass, marks) = Build(null);
+        var (scene, chooser, glass, marks) = Build(null, facetedBought: true);
         using (scene)
         {
             var drink = scene.Drops.F.Drink;
@@ -314,6 +342,87 @@ public sealed class GlassChooserTests
             Assert.Equal(logged ? "plain" : stored, scene.Drops.F.Runtime.Prefs.GetString(GlassChooser.PrefKey));
         }
     }
+
+    [Fact]
+    public void A_glass_not_bought_is_offered_for_its_price_and_once_bought_is_chosen_free_ever_after()
+    {
+        var (scene, chooser, glass, _) = Build(null, coins: 60);
+        using (scene)
+        {
+            var runtime = scene.Drops.F.Runtime;
+            Assert.Equal((false, true), (chooser.priceTags[0].activeSelf, chooser.priceTags[1].activeSelf));
+            Assert.False(chooser.Choose("faceted"));
+            var offer = runtime.Dialogs.Showing!;
+            Assert.Equal(("Faceted", "This glass costs 25 coins; you have 60. Buy it and pour into it from now on?", "Buy for 25", "Cancel"),
+                (offer.Title, offer.Message, offer.PositiveText, offer.NegativeText));
+            Assert.Same(Plain, glass.sprite);
+
+            runtime.Dialogs.Answer(DialogButton.Positive);
+            Assert.Equal(35, GlobalStats.Scores);
+            Assert.Same(Faceted, glass.sprite);
+            Assert.Equal("faceted", runtime.Prefs.GetString(GlassChooser.PrefKey));
+            Assert.Equal(1, runtime.Prefs.GetInt(GlassChooser.BoughtPrefix + "faceted"));
+            Assert.False(chooser.priceTags[1].activeSelf);
+
+            Assert.True(chooser.Choose("plain"));
+            Assert.True(chooser.Choose("faceted"));
+            Assert.Null(runtime.Dialogs.Showing);
+            Assert.Equal(35, GlobalStats.Scores);
+        }
+    }
+
+    [Theory]
+    [InlineData(DialogButton.Negative)]
+    [InlineData(DialogButton.Dismissed)]
+    public void A_declined_offer_pays_nothing_and_keeps_the_glass(DialogButton answer)
+    {
+        var (scene, chooser, glass, _) = Build(null, coins: 60);
+        using (scene)
+        {
+            var runtime = scene.Drops.F.Runtime;
+            chooser.Choose("faceted");
+            runtime.Dialogs.Answer(answer);
+            Assert.Equal(60, GlobalStats.Scores);
+            Assert.Same(Plain, glass.sprite);
+            Assert.False(runtime.Prefs.HasKey(GlassChooser.BoughtPrefix + "faceted"));
+        }
+    }
+
+    [Fact]
+    public void Too_few_coins_for_a_glass_say_how_many_it_takes_and_buy_nothing()
+    {
+        var (scene, chooser, glass, _) = Build(null, coins: 10);
+        using (scene)
+        {
+            Assert.False(chooser.Choose("faceted"));
+            Assert.Null(scene.Drops.F.Runtime.Dialogs.Showing);
+            Assert.Equal(["This glass costs 25 coins; you have 10. Every glass drunk empty earns coins"], scene.Shown.Shown);
+            Assert.Equal(10, GlobalStats.Scores);
+            Assert.Same(Plain, glass.sprite);
+        }
+    }
+
+    [Fact]
+    public void A_glass_chosen_before_glasses_were_paid_for_stays_the_players()
+    {
+        var (scene, chooser, glass, _) = Build("faceted");
+        using (scene)
+        {
+            Assert.Same(Faceted, glass.sprite);
+            Assert.Equal(1, scene.Drops.F.Runtime.Prefs.GetInt(GlassChooser.BoughtPrefix + "faceted"));
+            Assert.True(chooser.Choose("plain"));
+            Assert.True(chooser.Choose("faceted"));
+            Assert.Equal(0, GlobalStats.Scores);
+        }
+    }
+
+    [Theory]
+    [InlineData(25, 60, "Этот стакан стоит 25 монет, у вас 60. Купить его и наливать в него?")]
+    [InlineData(21, 30, "Этот стакан стоит 21 монету, у вас 30. Купить его и наливать в него?")]
+    [InlineData(22, 30, "Этот стакан стоит 22 монеты, у вас 30. Купить его и наливать в него?")]
+    [InlineData(12, 30, "Этот стакан стоит 12 монет, у вас 30. Купить его и наливать в него?")]
+    public void The_Russian_offer_agrees_the_coins_with_the_number(double price, double balance, string text)
+        => Assert.Equal(text, GlassChooser.OfferText(price, balance, ru: true));
 
     [Fact]
     public void Every_new_drink_is_dressed_in_the_chosen_glass()

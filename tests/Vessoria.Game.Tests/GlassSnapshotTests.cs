@@ -46,6 +46,7 @@ public sealed class GlassSnapshotTests : IDisposable
     readonly string folder = Directory.CreateTempSubdirectory("vessoria-pictures-").FullName;
     GlassSnapshot snapshot = null!;
     CanvasGroup hud = null!;
+    Canvas buttonCanvas = null!, backdrop = null!;
 
     public GlassSnapshotTests()
     {
@@ -61,6 +62,11 @@ public sealed class GlassSnapshotTests : IDisposable
             snapshot.button = button.AddComponent<Button>();
             snapshot.hud = hud;
             snapshot.folder = folder;
+            // A control on a canvas of its own, and the camera's picture drawn with the scene's camera.
+            buttonCanvas = new GameObject("CameraButtonCanvas").AddComponent<Canvas>();
+            new GameObject("CameraButton").transform.SetParent(buttonCanvas.transform);
+            backdrop = new GameObject("CameraBackdrop").AddComponent<Canvas>();
+            backdrop.worldCamera = cam;
         });
         game.Runtime.Toasts = toasts;
         game.Runtime.Screen.Width = 1000;
@@ -84,16 +90,19 @@ public sealed class GlassSnapshotTests : IDisposable
         game.Runtime.Services.Set<IFrameCapture>(capture);
         snapshot.button!.onClick.Invoke();
         Assert.Equal(0f, hud.alpha);
+        Assert.Equal(0f, buttonCanvas.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Null(backdrop.GetComponent<CanvasGroup>());
         Assert.Equal(new Rect(300, 0, 400, 800), capture.Asked);
         capture.Draw();
         Assert.Equal(1f, hud.alpha);
+        Assert.Equal(1f, buttonCanvas.GetComponent<CanvasGroup>()!.alpha);
 
         var file = Assert.Single(Directory.GetFiles(folder));
         Assert.Equal(file, snapshot.LastSaved);
         Assert.StartsWith("Vessoria ", Path.GetFileName(file));
         Assert.True(PngCodec.TryDecode(File.ReadAllBytes(file), out _, out var w, out var h));
         Assert.Equal((2, 2), (w, h));
-        Assert.Equal(["Picture saved: " + Path.GetFileName(file)], toasts.Shown);
+        Assert.Equal(["Picture saved in " + folder + ": " + Path.GetFileName(file)], toasts.Shown);
     }
 
     [Fact]
@@ -117,6 +126,14 @@ public sealed class GlassSnapshotTests : IDisposable
         Assert.Null(capture.Waiting);
         Assert.Empty(Directory.GetFiles(folder));
         Assert.Equal(["Saving a picture needs the storage permission"], toasts.Shown);
+
+        // The next tap says why nothing is saved and offers to allow it; allowed, the picture is taken.
+        snapshot.Take();
+        Assert.StartsWith("You denied the game saving files", dialogs.Showing!.Message);
+        Assert.Equal("Allow", dialogs.Showing.PositiveText);
+        dialogs.Answer(DialogButton.Positive);
+        capture.Draw();
+        Assert.Single(Directory.GetFiles(folder));
     }
 
     [Fact]
@@ -136,9 +153,48 @@ public sealed class GlassSnapshotTests : IDisposable
         capture.Fails = true;
         snapshot.Take();
         capture.Draw();
-        Assert.Equal(["Pictures can only be taken in the game's window", "The picture could not be saved", "The picture could not be saved"], toasts.Shown);
+        Assert.Equal([
+            "Pictures can only be taken in the game's window",
+            "The picture could not be saved: the folder " + snapshot.folder + " cannot be made: a file is in its way",
+            "The picture could not be saved: the window's picture could not be read",
+        ], toasts.Shown);
         Assert.Equal([blocked], Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
         Assert.Equal(1f, hud.alpha);
+    }
+
+    /// <summary>The system's errors as the runtime raises them (a full disk carries errno 28, a read-only one 30) and what the player reads.</summary>
+    public static TheoryData<Exception, bool, string> Failures => new()
+    {
+        { new IOException("No space left on device", 28), false, "there is no space left on the disk" },
+        { new IOException("No space left on device", 28), true, "на диске не осталось места" },
+        { new IOException("Read-only file system", 30), false, "the folder /pics is read-only" },
+        { new IOException("Read-only file system", 30), true, "папка /pics доступна только для чтения" },
+        { new UnauthorizedAccessException("Access to the path is denied."), false, "the game has no permission to write to /pics" },
+        { new UnauthorizedAccessException("Access to the path is denied."), true, "нет прав на запись в папку /pics" },
+        { new IOException("Input/output error", 5), false, "the folder /pics cannot be written to" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_save_is_explained_in_words(Exception error, bool ru, string reason)
+    {
+        Assert.Equal(reason, GlassSnapshot.ReasonFor(error, "/pics", ru));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_without_write_permission_for_anyone_reads_as_read_only()
+    {
+        var locked = Directory.CreateDirectory(Path.Combine(folder, "locked")).FullName;
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            Assert.Equal("the folder " + locked + " is read-only", GlassSnapshot.ReasonFor(new UnauthorizedAccessException(), locked, false));
+        }
+        finally
+        {
+            File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 
     [Theory]

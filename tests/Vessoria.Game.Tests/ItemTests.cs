@@ -5,6 +5,7 @@ using Vessoria.Gameplay;
 using Vessoria.Services;
 using Vessoria.Services.Ads;
 using Vessoria.Services.Platform;
+using Vessoria.Services.Storage;
 
 namespace Vessoria.Gameplay.Tests;
 
@@ -110,11 +111,11 @@ public sealed class ItemTests : IDisposable
         Assert.False(items["Drink_04"].Lock.gameObject.activeSelf);
     }
 
-    // Offline no video is ready, so the watch button fails at once and says why; a broken video fails partway.
+    // Offline no video is ready, so the watch button fails at once and says why; a broken video fails partway and says so.
     [Theory]
     [InlineData(AdFill.Offline, "Failed to load the video. Check internet connection")]
-    [InlineData(AdFill.Broken, null)]
-    public void A_failed_video_leaves_the_item_locked_and_a_later_click_offers_it_again(AdFill mode, string? says)
+    [InlineData(AdFill.Broken, "The video stopped before its end: nothing was unlocked. Try again")]
+    public void A_failed_video_leaves_the_item_locked_and_a_later_click_offers_it_again(AdFill mode, string says)
     {
         Load(mode, ("Drink_05", true));
         var (item, button, lockImage) = items["Drink_05"];
@@ -128,11 +129,38 @@ public sealed class ItemTests : IDisposable
         Assert.False(scene.Game.Prefs.HasKey("Drink_05"));
         Assert.False(Popup.activeSelf);
         Assert.Empty(selected);
-        if (says != null) Assert.Equal([(says, ToastLength.Long)], scene.Toasts.Shown);
+        Assert.Equal([(says, ToastLength.Long)], scene.Toasts.Shown);
 
         button.onClick.Invoke();
         Assert.True(Popup.activeSelf);
         Assert.Empty(selected);
+    }
+
+    [Fact]
+    public void Coins_paid_for_a_locked_item_unlock_it_and_the_coins_and_the_unlock_reach_the_file_in_one_save()
+    {
+        GlobalStats.Scores = 75;
+        scene.Game.Prefs.Flush();
+        Load(("Drink_04", true), ("Drink_05", true));
+        var (item, button, lockImage) = items["Drink_04"];
+
+        button.onClick.Invoke();
+        popup.BuyWithCoins();
+
+        Assert.True(item.IsUnlocked);
+        Assert.False(lockImage.gameObject.activeSelf);
+        Assert.False(items["Drink_05"].Item.IsUnlocked);
+        Assert.Empty(selected);
+        var prefs = scene.Game.Prefs;
+        Assert.Equal(["Drink_04", GlobalStats.ScoresKey], prefs.UnsavedKeys.Order(StringComparer.Ordinal));
+        Assert.True(prefs.Flush());
+        var saved = PreferencesStore.Open(prefs.FilePath, scene.Game.Runtime.Log);
+        Assert.Equal((Item.Unlocked, "25"), (saved.GetInt("Drink_04", 0), saved.GetString(GlobalStats.ScoresKey)));
+
+        // Open for good: a click pours it, and nothing is paid again.
+        button.onClick.Invoke();
+        Assert.Equal(["Drink_04"], selected);
+        Assert.Equal(25, GlobalStats.Scores);
     }
 
     [Fact]

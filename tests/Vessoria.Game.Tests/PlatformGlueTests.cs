@@ -215,10 +215,10 @@ public sealed class PlatformGlueTests : IDisposable
         game.Runtime.Dialogs.Answer(answer);
         Assert.Equal(shown, sample.text.text);
 
-        // Asked again, the remembered answer comes at once; a granted permission reads as already permitted.
+        // Asked again, a granted permission reads as already permitted; a denied one is offered again.
         sample.RequestPermission();
-        Assert.Null(game.Runtime.Dialogs.Showing);
-        Assert.Equal(answer == DialogButton.Positive ? "WRITE_EXTERNAL_STORAGE is already permitted!!" : shown, sample.text.text);
+        Assert.Equal(answer == DialogButton.Negative, game.Runtime.Dialogs.Showing != null);
+        if (answer == DialogButton.Positive) Assert.Equal("WRITE_EXTERNAL_STORAGE is already permitted!!", sample.text.text);
     }
 
     [Fact]

@@ -27,10 +27,10 @@ public sealed class DialogTests
     }
 
     [Theory]
-    [InlineData(true, true, DialogButton.Negative)]
+    [InlineData(true, true, DialogButton.Dismissed)]
     [InlineData(false, true, DialogButton.Positive)]
     [InlineData(true, false, null)]
-    public void Escape_answers_with_the_negative_button_or_the_only_one(bool twoButtons, bool cancelable, DialogButton? expected)
+    public void Escape_closes_a_two_button_dialog_choosing_neither_and_a_one_button_dialog_as_its_button(bool twoButtons, bool cancelable, DialogButton? expected)
     {
         using var run = new PlatformRun();
         var answers = new List<DialogButton>();

@@ -22,10 +22,8 @@ public sealed class PermissionTests : IDisposable
         return run;
     }
 
-    [Theory]
-    [InlineData(DialogButton.Positive, true)]
-    [InlineData(DialogButton.Negative, false)]
-    public void The_first_answer_is_remembered_across_runs_and_later_requests_are_answered_at_once(DialogButton answer, bool granted)
+    [Fact]
+    public void An_allowed_permission_is_remembered_across_runs_and_later_requests_are_answered_at_once()
     {
         using (var run = Start())
         {
@@ -34,8 +32,8 @@ public sealed class PermissionTests : IDisposable
             run.Step();
             Assert.Equal("Allow the game to use the camera?", run.Dialogs.Showing?.Message);
             Assert.Empty(results);
-            run.Click(answer);
-            Assert.Equal([granted], results);
+            run.Click(DialogButton.Positive);
+            Assert.Equal([true], results);
             run.Step();
             Assert.True(run.Runtime.Prefs.Flush());
         }
@@ -43,12 +41,78 @@ public sealed class PermissionTests : IDisposable
         using (var next = Start())
         {
             var results = new List<bool>();
-            Assert.Equal(granted, next.Runtime.Permissions.IsGranted(PermissionNames.Camera));
+            Assert.True(next.Runtime.Permissions.IsGranted(PermissionNames.Camera));
             next.Runtime.Permissions.Request(PermissionNames.Camera, results.Add);
-            Assert.Equal([granted], results);
+            Assert.Equal([true], results);
             Assert.Null(next.Dialogs.Showing);
             Assert.False(next.Runtime.Permissions.WasAnswered(PermissionNames.WriteExternalStorage));
         }
+    }
+
+    /// <summary>
+    /// After a "Deny" (remembered as 0, in this run and the next), every later request says why nothing
+    /// happens and offers "Allow": its cancel or Escape leaves the answer denied, its "Allow" stores 1.
+    /// </summary>
+    [Theory]
+    [InlineData(PermissionNames.Camera, "en", "You denied the game the camera, so the camera button cannot show your room behind the glass. Allow the camera now?", "Allow", "Cancel")]
+    [InlineData(PermissionNames.WriteExternalStorage, "ru", "Вы запретили игре сохранять файлы, поэтому снимки стакана не сохраняются. Разрешить сохранение файлов?", "Разрешить", "Отмена")]
+    public void After_a_denial_the_next_request_says_why_and_offers_to_allow_it(string permission, string language, string message, string allow, string cancel)
+    {
+        using (var run = Start(language))
+        {
+            var first = new List<bool>();
+            run.Runtime.Permissions.Request(permission, first.Add);
+            run.Step();
+            run.Click(DialogButton.Negative);
+            Assert.Equal([false], first);
+            run.Step();
+            Assert.True(run.Runtime.Prefs.Flush());
+        }
+
+        using var next = Start(language);
+        var key = PermissionService.KeyOf(permission);
+        Assert.Equal(0, next.Runtime.Prefs.GetInt(key, -1));
+        Assert.True(next.Runtime.Permissions.IsDenied(permission));
+        foreach (var declined in new Action[] { () => next.Click(DialogButton.Negative), () => next.Press(Key.Escape) })
+        {
+            var results = new List<bool>();
+            next.Runtime.Permissions.Request(permission, results.Add);
+            next.Step();
+            var offer = next.Dialogs.Showing!;
+            Assert.Equal((message, allow, cancel), (offer.Message, offer.PositiveText, offer.NegativeText));
+            Assert.Empty(results);
+            declined();
+            Assert.Equal([false], results);
+            Assert.Null(next.Dialogs.Showing);
+            Assert.Equal(0, next.Runtime.Prefs.GetInt(key, -1));
+        }
+
+        var allowed = new List<bool>();
+        next.Runtime.Permissions.Request(permission, allowed.Add);
+        next.Step();
+        next.Click(DialogButton.Positive);
+        Assert.Equal([true], allowed);
+        Assert.Equal(1, next.Runtime.Prefs.GetInt(key, -1));
+        next.Runtime.Permissions.Request(permission, allowed.Add);
+        Assert.Equal([true, true], allowed);
+        Assert.Null(next.Dialogs.Showing);
+    }
+
+    [Fact]
+    public void Escape_on_the_first_question_decides_nothing_and_the_next_request_asks_it_again()
+    {
+        using var run = Start();
+        var results = new List<bool>();
+        run.Runtime.Permissions.Request(PermissionNames.Camera, results.Add);
+        run.Step();
+        run.Press(Key.Escape);
+        Assert.Equal([false], results);
+        Assert.False(run.Runtime.Permissions.WasAnswered(PermissionNames.Camera));
+
+        run.Runtime.Permissions.Request(PermissionNames.Camera, results.Add);
+        run.Step();
+        Assert.Equal("Allow the game to use the camera?", run.Dialogs.Showing?.Message);
+        Assert.Equal("Deny", run.Dialogs.Showing?.NegativeText);
     }
 
     [Fact]

@@ -13,10 +13,12 @@ public class ChoosersEndToEndTests
         return FormattableString.Invariant($"{r[0] + r[2] / 2:0.####} {r[1] + r[3] / 2:0.####}");
     }
 
-    static string StoredGlass(RunGame run)
+    static string StoredGlass(RunGame run) => StoredValue(run, "glass_style");
+
+    static string StoredValue(RunGame run, string key)
     {
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Dir, "data", "prefs.json")));
-        return prefs.RootElement.GetProperty("values").GetProperty("glass_style").GetProperty("value").GetString()!;
+        return prefs.RootElement.GetProperty("values").GetProperty(key).GetProperty("value").GetString()!;
     }
 
     [Theory]
@@ -36,13 +38,17 @@ public class ChoosersEndToEndTests
         var frosted = Centre(run.Trace()[^1], "Glass_frosted");
 
         // The drink from drink 0 drops no strawberries by itself: every one in the trace came from the panel.
-        var script = run.Script("400 click " + fruitTab, "420 click " + strawberry, "450 click " + glassTab, "470 click " + frosted);
+        // The frosted glass costs 30 coins: the offer to buy it is taken with Enter.
+        File.WriteAllText(Path.Combine(run.Dir, "data", "prefs.json"), "{\"version\":1,\"values\":{\"Scores\":{\"type\":\"string\",\"value\":\"40\"}}}");
+        var script = run.Script("400 click " + fruitTab, "420 click " + strawberry, "450 click " + glassTab, "470 click " + frosted, "480 key Enter");
         Assert.Equal(0, run.Run([.. common, "--frames", "520", "--seed", "5", "--input", script]));
         var trace = run.Trace();
         var dropped = trace.SelectMany(f => f.GetProperty("drops").EnumerateArray()).Select(d => d.GetProperty("name").GetString()!).ToList();
         Assert.Single(dropped, n => n.StartsWith("strawberry_", StringComparison.Ordinal));
         Assert.Contains("coktail_splash", trace[421].GetProperty("playing").EnumerateArray().Select(p => p.GetString()));
+        Assert.Equal("This glass costs 30 coins; you have 40. Buy it and pour into it from now on?", trace[475].GetProperty("dialog").GetProperty("message").GetString());
         Assert.Equal("frosted", StoredGlass(run));
+        Assert.Equal("10", StoredValue(run, "Scores"));
         Assert.Contains(trace[^1].GetProperty("buttons").EnumerateArray(), b => b.GetProperty("name").GetString() == "Glass_frosted");
     }
 }

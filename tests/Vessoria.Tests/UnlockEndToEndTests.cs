@@ -68,8 +68,53 @@ public class UnlockEndToEndTests
         Assert.False(Video(t[200]));
         Assert.Equal("Select", Scene(t[^1]));
         Assert.Equal([0, 1, 2], Unlocked(t[^1]));
-        Assert.DoesNotContain(t, f => Toast(f) != null);
+        Assert.Equal("The video was skipped: nothing was unlocked", Toast(t[201]));
+        Assert.DoesNotContain(t[..200], f => Toast(f) != null);
         Assert.Contains(t[^1].GetProperty("buttons").EnumerateArray(), b => b.GetProperty("name").GetString() == "WatchButton");
+    }
+
+    [Fact]
+    public void A_video_that_breaks_off_says_so_and_leaves_the_drink_locked()
+    {
+        using var run = new RunGame();
+        var (play, drink, watch) = FindButtons(run);
+        var script = run.Script("10 click " + play, "120 click " + drink, "130 click " + watch);
+        Assert.Equal(0, run.Run("--headless", "--frames", "400", "--dt", "0.0166667", "--ads", "broken", "--input", script, "--trace", run.TracePath));
+        var t = run.Trace();
+
+        var ended = t.FindIndex(131, f => !Video(f));
+        Assert.InRange(ended, 132, 131 + 200);
+        Assert.Equal("The video stopped before its end: nothing was unlocked. Try again", Toast(t[ended + 1]));
+        Assert.Equal([0, 1, 2], Unlocked(t[^1]));
+    }
+
+    [Theory]
+    [InlineData(60, true)]
+    [InlineData(45, false)]
+    public void Enough_coins_unlock_the_drink_at_once_and_too_few_are_not_offered(int coins, bool offered)
+    {
+        using var run = new RunGame();
+        var (play, drink, _) = FindButtons(run);
+        File.WriteAllText(Path.Combine(run.Dir, "data", "prefs.json"),
+            "{\"version\":1,\"values\":{\"Scores\":{\"type\":\"string\",\"value\":\"" + coins + "\"}}}");
+        Assert.Equal(0, run.Run("--headless", "--frames", "130", "--dt", "0.0166667", "--input", run.Script("10 click " + play, "120 click " + drink), "--trace", run.TracePath));
+        var offer = run.Trace()[^1];
+        var buttons = offer.GetProperty("buttons").EnumerateArray().Select(b => b.GetProperty("name").GetString()).ToList();
+        Assert.Equal(offered, buttons.Contains("BuyButton"));
+        if (!offered) return;
+
+        var buy = Centre(offer, "BuyButton");
+        var script = run.Script("10 click " + play, "120 click " + drink, "130 click " + buy, "140 click " + drink);
+        Assert.Equal(0, run.Run("--headless", "--frames", "150", "--dt", "0.0166667", "--input", script, "--trace", run.TracePath));
+        var t = run.Trace();
+        Assert.Equal([0, 1, 2, 4], Unlocked(t[131]));
+        Assert.False(Video(t[131]));
+        Assert.Equal("Milk is unlocked", Toast(t[131]));
+        Assert.Equal("Game", Scene(t[^1]));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Dir, "data", "prefs.json")));
+        var values = prefs.RootElement.GetProperty("values");
+        Assert.Equal("10", values.GetProperty("Scores").GetProperty("value").GetString());
+        Assert.Equal(1, values.GetProperty("Drink_04").GetProperty("value").GetInt32());
     }
 
     [Theory]

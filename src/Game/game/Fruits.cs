@@ -53,6 +53,17 @@ public sealed class Fruits : Component
         pool.Clear();
     }
 
+    /// <summary>How many objects tagged <paramref name="tag"/> the pool has, free or in play.</summary>
+    public static int CountOf(string tag)
+    {
+        var n = 0;
+        foreach (var go in pool)
+        {
+            if (!go.IsDestroyed && go.CompareTag(tag)) n++;
+        }
+        return n;
+    }
+
     /// <summary>Free objects right now.</summary>
     public static int FreeCount
     {

@@ -9,8 +9,9 @@ namespace Vessoria.Gameplay;
 
 /// <summary>
 /// The HUD's snapshot button: with the storage permission, saves a picture of the glass (the game's column of
-/// the window above the banner, drawn once without the HUD) into the user's pictures folder and names the file in a toast; a
-/// refusal or a failed write says so in a toast and leaves no file behind.
+/// the window above the banner, drawn once without any of the controls, whatever canvas they are on) into the
+/// user's pictures folder and names the folder and the file in a toast; a refusal or a failed write says so,
+/// and why, in a toast and leaves no file behind.
 /// </summary>
 public sealed class GlassSnapshot : Component
 {
@@ -21,6 +22,8 @@ public sealed class GlassSnapshot : Component
     public string? folder;
 
     bool busy;
+    // The groups faded out for the picture, with the alpha each had, put back once it is taken.
+    readonly List<(CanvasGroup Group, float Alpha)> hidden = new();
 
     /// <summary>The file the last snapshot was saved to.</summary>
     public string? LastSaved { get; private set; }
@@ -57,26 +60,62 @@ public sealed class GlassSnapshot : Component
             Runtime.Toasts.Show(Ru ? "Снимок можно сделать только в окне игры" : "Pictures can only be taken in the game's window", ToastLength.Long);
             return;
         }
-        if (hud != null) hud.alpha = 0f;
+        HideControls();
         var rect = cam.pixelRect;
         // The banner advert strip is no part of the glass.
         if (Runtime.Ads.BannerVisible) rect = rect with { height = rect.height - AdNetwork.BannerHeight(Runtime.Screen.Width, Runtime.Screen.Height) };
         capture.Capture(rect, Save);
     }
 
+    /// <summary>
+    /// Fades out every screen canvas (the HUD, the camera button's, any other) for the frame the picture is read
+    /// from; the camera's picture behind the glass, drawn with a camera of the scene, stays in it.
+    /// </summary>
+    void HideControls()
+    {
+        hidden.Clear();
+        if (hud != null) Hide(hud);
+        var canvases = UiSystem.Of(Runtime).Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.worldCamera != null) continue;
+            Hide(canvas.GetComponent<CanvasGroup>() ?? canvas.gameObject.AddComponent<CanvasGroup>());
+        }
+    }
+
+    void Hide(CanvasGroup group)
+    {
+        foreach (var (seen, _) in hidden)
+        {
+            if (seen == group) return;
+        }
+        hidden.Add((group, group.alpha));
+        group.alpha = 0f;
+    }
+
+    void ShowControls()
+    {
+        foreach (var (group, alpha) in hidden)
+        {
+            if (!group.IsDestroyed) group.alpha = alpha;
+        }
+        hidden.Clear();
+    }
+
     void Save(Texture2D? picture)
     {
-        if (hud != null) hud.alpha = 1f;
+        ShowControls();
         busy = false;
         if (picture == null)
         {
-            Failed("the window's picture could not be read");
+            Failed("the window's picture could not be read", Ru ? "не удалось прочитать изображение окна" : "the window's picture could not be read");
             return;
         }
         var dir = folder ?? PicturesFolder.Find();
         if (dir == null)
         {
-            Failed("this system names no pictures folder");
+            Failed("this system names no pictures folder", Ru ? "в системе нет папки для изображений" : "this system has no pictures folder");
             return;
         }
         try
@@ -86,17 +125,66 @@ public sealed class GlassSnapshot : Component
             SFun.SaveTextureToFile(picture, Path.Combine(dir, name));
             LastSaved = Path.Combine(dir, name + ".png");
             Log.Info("Picture of the glass saved to " + LastSaved);
-            Runtime.Toasts.Show((Ru ? "Снимок сохранён: " : "Picture saved: ") + name + ".png", ToastLength.Long);
+            Runtime.Toasts.Show(SavedText(dir, name + ".png", Ru), ToastLength.Long);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException)
         {
-            Failed(e.Message);
+            Failed(e.Message, ReasonFor(e, dir, Ru));
         }
     }
 
-    void Failed(string reason)
+    /// <summary>What the toast says once a picture is saved: the folder and the file's name.</summary>
+    public static string SavedText(string folder, string file, bool ru) => ru
+        ? "Снимок сохранён в папку " + folder + ": " + file
+        : "Picture saved in " + folder + ": " + file;
+
+    // The system's codes for a full disk and for a read-only one: Linux and macOS errno, then Windows.
+    const int NoSpaceErrno = 28, ReadOnlyErrno = 30;
+    const int WindowsDiskFull = unchecked((int)0x80070070), WindowsHandleDiskFull = unchecked((int)0x80070027), WindowsWriteProtect = unchecked((int)0x80070013);
+
+    /// <summary>Why a picture could not be written into <paramref name="folder"/>, in words for the player.</summary>
+    public static string ReasonFor(Exception e, string folder, bool ru)
     {
-        Log.Warning("The picture of the glass was not saved: " + reason);
-        Runtime.Toasts.Show(Ru ? "Не удалось сохранить снимок" : "The picture could not be saved", ToastLength.Long);
+        if (e is IOException { HResult: NoSpaceErrno or WindowsDiskFull or WindowsHandleDiskFull })
+            return ru ? "на диске не осталось места" : "there is no space left on the disk";
+        if (e is IOException { HResult: ReadOnlyErrno or WindowsWriteProtect } || (e is UnauthorizedAccessException && IsReadOnly(folder)))
+            return ru ? "папка " + folder + " доступна только для чтения" : "the folder " + folder + " is read-only";
+        if (e is UnauthorizedAccessException)
+            return ru ? "нет прав на запись в папку " + folder : "the game has no permission to write to " + folder;
+        if (AnyFileOnTheWay(folder))
+            return ru ? "папку " + folder + " не создать: на её пути лежит файл" : "the folder " + folder + " cannot be made: a file is in its way";
+        return ru ? "папка " + folder + " недоступна для записи" : "the folder " + folder + " cannot be written to";
+    }
+
+    static bool IsReadOnly(string folder)
+    {
+        try
+        {
+            var info = new DirectoryInfo(folder);
+            if (!info.Exists) return false;
+            if (info.Attributes.HasFlag(FileAttributes.ReadOnly)) return true;
+            return !OperatingSystem.IsWindows() && (info.UnixFileMode & (UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    // A folder cannot be made where a file is in the way, at the folder or at any folder above it.
+    static bool AnyFileOnTheWay(string path)
+    {
+        for (var p = path; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p)) return true;
+            if (Directory.Exists(p)) return false;
+        }
+        return false;
+    }
+
+    void Failed(string logged, string reason)
+    {
+        Log.Warning("The picture of the glass was not saved: " + logged);
+        Runtime.Toasts.Show((Ru ? "Не удалось сохранить снимок: " : "The picture could not be saved: ") + reason, ToastLength.Long);
     }
 }

@@ -3,11 +3,13 @@ using Vessoria.Engine.Rendering;
 
 namespace Vessoria.Gameplay;
 
-/// <summary>One glass the player can pour into: its stored name, its picture over the drink, and its price tier.</summary>
+/// <summary>One glass the player can pour into: its stored name, its picture over the drink, its price tier and the name the player reads.</summary>
 [Serializable]
 public sealed class GlassStyle
 {
     public string id = "";
     public Sprite? picture;
     public coastType price = coastType.glass_s_c;
+    /// <summary>The glass's name in the player's language ("Frosted", "Матовый").</summary>
+    public string title = "";
 }

@@ -1,3 +1,4 @@
+using GlobalStatsLib;
 using R3;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Reactive;
@@ -8,15 +9,20 @@ using Vessoria.Services.Ads;
 namespace Vessoria.Gameplay;
 
 /// <summary>
-/// Makes the button on this object a lockable item: while locked, a click offers a rewarded video instead of
-/// running the button's own handlers; a finished video unlocks it for good, stored under the object's name.
+/// Makes the button on this object a lockable item: while locked, a click offers a rewarded video (and, when
+/// the balance covers its price, to pay the coins) instead of running the button's own handlers; a finished
+/// video or the coins paid unlock it for good, stored under the object's name.
 /// </summary>
 public sealed class Item : Component
 {
-    /// <summary>The value stored under an item's name once a video has unlocked it.</summary>
-    public const int Unlocked = 1;
+    /// <summary>The value stored under an item's name once a video or coins have unlocked it.</summary>
+    public const int Unlocked = CoinShop.Owned;
 
     public Image? _lock;
+    /// <summary>The label with the item's name, which the offer repeats.</summary>
+    public Text? title;
+    /// <summary>What the item costs in coins, the price its lock shows.</summary>
+    public coastType price = coastType.drink;
     string key = "";
     Button? button;
 
@@ -36,8 +42,10 @@ public sealed class Item : Component
         var clicks = Clicks(button.onClick)
             .SelectMany(_ =>
             {
-                AdPopup.Show();
-                return AdPopup.Result.Take(1);
+                AdPopup.Show(key, title?.text, GlobalStats.GetPrceForType(price));
+                // Paid with coins, the offer has stored the unlock with the coins already.
+                var bought = AdPopup.Bought.Where(k => string.Equals(k, key, StringComparison.Ordinal)).Select(static _ => VideoResult.Finished);
+                return AdPopup.Result.Merge(bought).Take(1);
             })
             .Select(result =>
             {

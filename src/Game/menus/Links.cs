@@ -4,7 +4,10 @@ using Vessoria.Services.Platform;
 
 namespace Vessoria.Gameplay;
 
-/// <summary>Opens a link with the desktop's own handler; where it cannot be opened, a toast says so in the player's language.</summary>
+/// <summary>
+/// Opens a link with the desktop's own handler; where it cannot be opened, a toast says so in the player's
+/// language and shows the address (put on the clipboard too, where there is one), so the page can still be read.
+/// </summary>
 public static class Links
 {
     public const string CannotOpenEn = "This link cannot be opened on this computer.";
@@ -17,7 +20,12 @@ public static class Links
             if (result.Opened) return;
             runtime.Log.Warning("Cannot open the link " + address + ": " + result.Reason);
             var ru = LanguageNames.EnglishName(runtime.Platform.Language) == LanguageNames.Russian;
-            runtime.Toasts.Show(ru ? CannotOpenRu : CannotOpenEn, ToastLength.Long);
+            runtime.Toasts.Show(CannotOpenText(address, runtime.Clipboard.SetText(address), ru), ToastLength.Long);
         });
     }
+
+    /// <summary>What the toast says about a link that did not open: that it did not, its address, and whether that is on the clipboard.</summary>
+    public static string CannotOpenText(string address, bool copied, bool ru) => ru
+        ? CannotOpenRu + " Адрес: " + address + (copied ? " (скопирован в буфер обмена)" : "")
+        : CannotOpenEn + " The address: " + address + (copied ? " (copied to the clipboard)" : "");
 }

@@ -66,7 +66,7 @@ public sealed class CoinBalance : Component
             }
             else
             {
-                // Nothing takes coins in play; a smaller balance (the save reset) is shown as it is.
+                // Coins paid for a drink or a glass (or a save reset) are gone at once: no count down.
                 from = balance;
                 elapsed = CountUpSeconds;
                 SwellCoin();

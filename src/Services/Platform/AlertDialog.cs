@@ -9,7 +9,7 @@ namespace Vessoria.Services.Platform;
 /// </summary>
 public sealed record AlertDialog(string Title, string Message, string PositiveText, string? NegativeText = null)
 {
-    /// <summary>Whether Escape closes the dialog (as the negative button, or the only one).</summary>
+    /// <summary>Whether Escape closes the dialog (deciding nothing, or as the only button).</summary>
     public bool Cancelable { get; init; } = true;
 
     /// <summary>Whether the dialog has a second, negative button.</summary>

@@ -9,8 +9,9 @@ namespace Vessoria.Services.Platform;
 /// <summary>
 /// Alert dialogs over the game: a card with a title, a message and one or two buttons. While one is up it
 /// holds the input, so nothing beneath reacts. A button is pressed by releasing the left mouse button over
-/// it after pressing it there; Escape answers with the negative button (or the only one), Enter with the
-/// positive one. Dialogs asked for while one is up wait their turn.
+/// it after pressing it there; Escape closes a two-button dialog without choosing either (the answer is
+/// <see cref="DialogButton.Dismissed"/>) and a one-button dialog as its button, Enter answers with the positive
+/// one. Dialogs asked for while one is up wait their turn.
 /// </summary>
 public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
 {
@@ -98,7 +99,7 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
     public void Answer(DialogButton button)
     {
         if (current == null) return;
-        if (button == DialogButton.Negative && !current.HasNegative) button = DialogButton.Positive;
+        if (button != DialogButton.Positive && !current.HasNegative) button = DialogButton.Positive;
         var callback = currentCallback;
         current = null;
         currentCallback = null;
@@ -122,7 +123,7 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
         var input = runtime.Input;
         if (input.RawKeyDown(Key.Escape))
         {
-            if (current.Cancelable) Answer(DialogButton.Negative);
+            if (current.Cancelable) Answer(DialogButton.Dismissed);
             return;
         }
         if (input.RawKeyDown(Key.Enter))
@@ -144,7 +145,7 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
     /// <summary>Where a button of the dialog on screen is, in fractions of the window from the top-left; null if it has none.</summary>
     public Rect? ButtonFraction(DialogButton button)
     {
-        if (current == null) return null;
+        if (current == null || button == DialogButton.Dismissed) return null;
         if (button == DialogButton.Negative && !current.HasNegative) return null;
         var r = CurrentLayout().ButtonRect(button);
         float w = runtime.Screen.Width, h = runtime.Screen.Height;

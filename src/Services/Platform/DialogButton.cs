@@ -10,4 +10,9 @@ public enum DialogButton
     Positive,
     /// <summary>The second button, the one that declines.</summary>
     Negative,
+    /// <summary>
+    /// Neither: the player closed a two-button dialog with Escape, which decides nothing. A caller that only
+    /// looks for <see cref="Positive"/> reads it as a no for now.
+    /// </summary>
+    Dismissed,
 }
