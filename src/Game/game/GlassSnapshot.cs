@@ -59,8 +59,9 @@ public sealed class GlassSnapshot : Component
         }
         if (hud != null) hud.alpha = 0f;
         var rect = cam.pixelRect;
-        // The banner advert strip is no part of the glass.
-        if (Runtime.Ads.BannerVisible) rect = rect with { height = rect.height - Runtime.Screen.Height * AdNetwork.BannerHeightFraction };
+        // The banner advert strip is no part of the glass (the game frames the glass above it already).
+        var bannerTop = Runtime.Screen.Height * (1 - AdNetwork.BannerHeightFraction);
+        if (Runtime.Ads.BannerVisible && rect.y + rect.height > bannerTop) rect = rect with { height = MathF.Max(1, bannerTop - rect.y) };
         capture.Capture(rect, Save);
     }
 
