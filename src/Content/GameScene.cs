@@ -65,7 +65,7 @@ public static class GameScene
         var hint = UiKit.Label(column, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));
         UiKit.Localized(hint, TextKeys.ShakeHint);
         hint.gameObject.SetActive(false);
-        UiKit.TiltHint(column, res.LoadFont("Fonts/DejaVuSans.ttf"));
+        var tiltHint = UiKit.TiltHint(column, res.LoadFont("Fonts/DejaVuSans.ttf"));
         var (back, _) = UiKit.RoundButton(res, column, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), BackButtonSize, new Vector2(BackButtonMargin, -BackButtonMargin));
         // The coins sit level with the back button, so the player sees each reward land in the balance.
         var coins = UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
@@ -92,7 +92,9 @@ public static class GameScene
         game.bottomControls.Add(tabs.g_butoon!.GetComponent<RectTransform>()!);
         game.bottomControls.Add(snapshot.button!.GetComponent<RectTransform>()!);
 
+        tiltHint.panels = tabs;
         var hud = canvas.AddComponent<GameUI>();
+        hud.panels = tabs;
         hud.shakeText = hint;
         hud.Back = back;
         hud.rewards = rewards;
