@@ -94,4 +94,29 @@ public class HudOverlapTests
             }
         }
     }
+
+    static double Luminance(Color c)
+    {
+        static double Channel(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+    }
+
+    static Color Over(Color top, Color below) => new(
+        top.r * top.a + below.r * (1 - top.a), top.g * top.a + below.g * (1 - top.a), top.b * top.a + below.b * (1 - top.a), 1);
+
+    [Fact]
+    public void The_tilt_hint_reads_at_four_and_a_half_to_one_over_the_palest_drink()
+    {
+        var (runtime, _) = Run(360, 640, 3);
+        using (runtime)
+        {
+            var hint = runtime.World.FindFirst<TiltHint>(false)!;
+            // White is the worst case behind the translucent pill: milk, or the beer's head.
+            var behind = Over(hint.backing!.color, Color.white);
+            var text = Over(hint.label!.color, behind);
+            var (light, dark) = (Math.Max(Luminance(text), Luminance(behind)), Math.Min(Luminance(text), Luminance(behind)));
+            var ratio = (light + 0.05) / (dark + 0.05);
+            Assert.True(ratio >= 4.5, $"the hint reads at {ratio:0.00} : 1");
+        }
+    }
 }
