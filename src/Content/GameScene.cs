@@ -45,8 +45,9 @@ public static class GameScene
         FruitCatalogue.BuildPool(res);
         bg.transform.LocalPosition = Vector3.Zero;
 
-        BuildHud(res);
-        CameraBackdrop.Build(res, cam);
+        BuildHud(res, game);
+        var camera = CameraBackdrop.Build(res, cam);
+        game.topControls.Add(camera.GetComponent<RectTransform>()!);
         SwipeInput.Build();
     }
 
@@ -57,7 +58,7 @@ public static class GameScene
     /// clear: over the surface and the fruit riding on it, under the top edge of the glass. Beside the muted
     /// badge, the one that shows while nothing can be saved.
     /// </summary>
-    static void BuildHud(ResourceStore res)
+    static void BuildHud(ResourceStore res, Game game)
     {
         var canvas = UiKit.Canvas("HUD");
         var column = UiKit.Column(canvas);
@@ -65,10 +66,12 @@ public static class GameScene
         var hint = UiKit.Label(column, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));
         UiKit.Localized(hint, TextKeys.ShakeHint);
         hint.gameObject.SetActive(false);
-        UiKit.TiltHint(column, res.LoadFont("Fonts/DejaVuSans.ttf"));
+        var tiltHint = UiKit.TiltHint(column, res.LoadFont("Fonts/DejaVuSans.ttf"));
         var (back, _) = UiKit.RoundButton(res, column, "BackButton", "icon_back", UiKit.Dark, new Vector2(0f, 1f), BackButtonSize, new Vector2(BackButtonMargin, -BackButtonMargin));
         // The coins sit level with the back button, so the player sees each reward land in the balance.
-        UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
+        var coins = UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
+        game.topControls.Add(back.GetComponent<RectTransform>()!);
+        game.topControls.Add(coins.GetComponent<RectTransform>()!);
 
         var rewardsObj = new GameObject("Rewards");
         rewardsObj.transform.SetParent(canvas.transform, false);
@@ -85,10 +88,15 @@ public static class GameScene
         badgeObj.AddComponent<MasterMuteBadge>().badge = badge;
         UiKit.UnsavedBadge(res, column, UiKit.UnsavedBadgeBesideMuted);
 
-        Choosers.Build(res, column, LanguageNames.EnglishName(GameRuntime.Current.Platform.Language) == LanguageNames.Russian);
-        HudSnapshot.Build(res, canvas, column);
+        var tabs = Choosers.Build(res, column, LanguageNames.EnglishName(GameRuntime.Current.Platform.Language) == LanguageNames.Russian);
+        var snapshot = HudSnapshot.Build(res, canvas, column);
+        game.bottomControls.Add(tabs.f_button!.GetComponent<RectTransform>()!);
+        game.bottomControls.Add(tabs.g_butoon!.GetComponent<RectTransform>()!);
+        game.bottomControls.Add(snapshot.button!.GetComponent<RectTransform>()!);
 
+        tiltHint.panels = tabs;
         var hud = canvas.AddComponent<GameUI>();
+        hud.panels = tabs;
         hud.shakeText = hint;
         hud.Back = back;
         hud.rewards = rewards;

@@ -81,7 +81,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         var g = runtime.Input.acceleration;
         json.WriteNumber("tilt", Clean(Math.Round(Math.Atan2(g.X, -g.Y) * 180 / Math.PI, 3)));
         var drink = Component.FindFirstObjectByType<Drink>();
-        if (drink != null && drink.points.Length == 4) WriteDrink(drink);
+        if (drink != null && drink.points.Length == 4) WriteDrink(drink, runtime);
         json.WriteNumber("coins", GlobalStats.Scores);
         WriteUnsaved(runtime);
         WritePlaying();
@@ -103,7 +103,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         stream.Write(NewLine);
     }
 
-    void WriteDrink(Drink d)
+    void WriteDrink(Drink d, GameRuntime runtime)
     {
         json.WriteStartObject("drink");
         json.WriteNumber("level", Math.Round(d.relativeSpace, 5));
@@ -111,6 +111,10 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteNumber("bandwidth", Math.Round(d.bandwidth, 5));
         json.WriteNumber("angle", Clean(Math.Round(Mathf.NormalizeAngle(d.transform.Rotation), 3)));
         json.WriteNumber("waterlineY", Math.Round(d.waterline.Position.Y, 5));
+        // The lowest point of the surface the player sees, a share of the window's height from its top.
+        var height = runtime.Screen.Height;
+        if (d.SurfaceLowestOnScreen(out var surface) && height > 0) json.WriteNumber("surfaceY", Math.Round(surface / height, 4));
+        else json.WriteNull("surfaceY");
         json.WriteBoolean("filling", Drink.isFilling.Value);
         json.WriteBoolean("empty", d.isEmpty);
         json.WriteBoolean("shaked", d.isShaked);

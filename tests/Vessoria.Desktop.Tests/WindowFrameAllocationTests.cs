@@ -46,17 +46,31 @@ public sealed class WindowFrameAllocationTests : IDisposable
         });
         runtime.LoadFirstScene("Test");
         runtime.Overlays.Add(new Labels());
-        const int settle = 10, counted = 30;
-        var bytes = new long[settle + counted];
+        // Settled: ten frames on, and every size of text drawn has its own atlas (each is rasterised on a worker
+        // the first time it is drawn, and taking it in lays the labels out anew once).
+        const int settle = 10, counted = 30, most = 600;
+        var platform = new DesktopPlatform(new DesktopOptions { AccelerometerMode = AccelerometerMode.None, FrameCap = 0 });
+        var settled = new List<long>();
         long before = 0;
-        var host = new GameHost(runtime, new DesktopPlatform(new DesktopOptions { AccelerometerMode = AccelerometerMode.None, FrameCap = 0 }), new HostOptions
+        var fontsIn = false;
+        var host = new GameHost(runtime, platform, new HostOptions
         {
-            MaxFrames = settle + counted,
+            MaxFrames = most,
             FixedDelta = 1 / 60.0,
-            BeforeFrame = _ => before = GC.GetAllocatedBytesForCurrentThread(),
-            AfterFrame = i => bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before,
+            BeforeFrame = _ =>
+            {
+                fontsIn = platform.FontsPending == 0;
+                before = GC.GetAllocatedBytesForCurrentThread();
+            },
+            AfterFrame = i =>
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (i >= settle && fontsIn && platform.FontsPending == 0) settled.Add(bytes);
+                if (settled.Count == counted) runtime.Platform.Quit();
+            },
         });
         WindowRun.Ok(host);
-        Assert.All(bytes[settle..], b => Assert.Equal(0, b));
+        Assert.True(settled.Count >= counted, $"the fonts never settled: {settled.Count} settled frames of {most}");
+        Assert.All(settled, b => Assert.Equal(0, b));
     }
 }

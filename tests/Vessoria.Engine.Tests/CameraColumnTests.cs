@@ -99,6 +99,43 @@ public class CameraColumnTests
         }
     }
 
+    [Fact]
+    public void A_camera_given_part_of_its_column_clips_there_and_maps_points_into_it_and_back()
+    {
+        var game = TestGame.With((_, _) =>
+        {
+            var cam = new GameObject("Part").AddComponent<Camera>();
+            cam.maxAspect = Portrait;
+            // The column's middle half across, from a fifth up to the top: 202.5 × 576 pixels at x 538.75.
+            cam.rect = new Rect(0.25f, 0.2f, 0.5f, 0.8f);
+            cam.orthographicSize = 4;
+            cam.transform.Position = new Vector3(0, 1, 0);
+            var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+            sprite.sprite = new Sprite(new Texture2D("box", 100, 100), 100f);
+        });
+        using (game)
+        {
+            game.Runtime.Screen.Width = 1280;
+            game.Runtime.Screen.Height = 720;
+            game.Step();
+            var cam = game.Runtime.World.Cameras[0];
+            Assert.Equal(new Rect(538.75f, 0, 202.5f, 576), cam.pixelRect);
+            Assert.Equal(202.5f / 576, cam.aspect, 5);
+            // 576 pixels for 8 units: 72 a unit; the part's middle (640, 288) is the camera's position.
+            Assert.Equal(new Vector2(640 + 72, 288 + 2 * 72), cam.WorldToScreenPoint(new Vector3(1, -1, 0)));
+            var back = cam.ScreenToWorldPoint(new Vector2(640 + 72, 288 + 2 * 72));
+            Assert.Equal(1f, back.X, 4);
+            Assert.Equal(-1f, back.Y, 4);
+
+            var list = new DrawList();
+            game.Runtime.Renderer.Build(list);
+            var clip = list.Commands[0];
+            Assert.Equal(DrawKind.ClipBegin, clip.Kind);
+            Assert.Equal(new Vector2(538.75f, 0), clip.Position);
+            Assert.Equal(new Vector2(202.5f, 576), clip.Size);
+        }
+    }
+
     [Theory]
     [InlineData(540, 960, false)]
     [InlineData(1280, 720, true)]

@@ -250,4 +250,28 @@ public class PointerTests
         game.Ui.InputBlocked = true;
         Assert.Empty(game.Ui.PressableButtons());
     }
+
+    // Two buttons stacked at the top-left (pixels 20–80 and 100–160 down, 20–80 across) and one at the bottom-left
+    // (880–940 down), on the 540 × 960 window at half scale.
+    [Theory]
+    [InlineData(0f, 0f, 200f, 60f, false, 164f)]
+    [InlineData(0f, 900f, 200f, 40f, true, 836f)]
+    [InlineData(300f, 400f, 200f, 60f, false, 400f)]
+    [InlineData(0f, 0f, 200f, 60f, true, 0f)]
+    public void A_box_kept_clear_of_the_buttons_moves_past_every_one_it_covers(float x, float y, float width, float height, bool upward, float expectedY)
+    {
+        var trace = new List<string>();
+        using var game = new UiTestGame(g =>
+        {
+            g.Button("Back", new Vector2(-440, 860), new Vector2(120, 120), trace);
+            g.Button("Camera", new Vector2(-440, 700), new Vector2(120, 120), trace);
+            g.Button("Tab", new Vector2(-440, -860), new Vector2(120, 120), trace);
+        });
+        game.Step();
+
+        var placed = game.Ui.KeepClearOfButtons(new Rect(x, y, width, height), upward, gap: 4);
+        Assert.Equal(x, placed.x);
+        Assert.Equal(expectedY, placed.y, 3);
+        Assert.Equal((width, height), (placed.width, placed.height));
+    }
 }

@@ -71,11 +71,12 @@ public sealed class GameSceneTests : IDisposable
         Load(width, 0);
         runtime.Step(DrinkFixture.Fps60);
 
-        Assert.Equal(size, main.orthographicSize, 1e-3f);
+        // The narrowed view is the layout the glass is made from; the camera then frames that glass clear of the HUD.
+        Assert.Equal(size, game.LayoutSize, 1e-3f);
+        Assert.Equal(y, game.LayoutCentreY, 1e-3f);
+        Assert.Equal(-5f, game.LayoutCentreY - game.LayoutSize, 1e-4f);
         Assert.Equal(0f, main.transform.Position.X);
-        Assert.Equal(y, main.transform.Position.Y, 1e-3f);
         Assert.Equal(0f, main.transform.Position.Z);
-        Assert.Equal(-5f, main.transform.Position.Y - main.orthographicSize, 1e-4f);
         Assert.False(background.activeSelf);
     }
 

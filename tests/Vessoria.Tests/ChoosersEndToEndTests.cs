@@ -51,4 +51,24 @@ public class ChoosersEndToEndTests
         Assert.Equal("10", StoredValue(run, "Scores"));
         Assert.Contains(trace[^1].GetProperty("buttons").EnumerateArray(), b => b.GetProperty("name").GetString() == "Glass_frosted");
     }
+
+    [Theory]
+    [InlineData("key Escape", false)]
+    [InlineData("click 0.5 0.4", false)]
+    [InlineData("click STRAWBERRY", true)]
+    public void Escape_or_a_press_on_the_glass_puts_an_open_panel_away_and_keeps_the_drink(string action, bool staysOpen)
+    {
+        using var run = new RunGame();
+        string[] common = ["--headless", "--scene", "Game", "--dt", "0.0166667", "--size", "540x960", "--trace", run.TracePath];
+        Assert.Equal(0, run.Run([.. common, "--frames", "3"]));
+        var fruitTab = Centre(run.Trace()[^1], "FruitTab");
+        Assert.Equal(0, run.Run([.. common, "--frames", "12", "--input", run.Script("3 click " + fruitTab)]));
+        var strawberry = Centre(run.Trace()[^1], "Fruit_strawberry");
+
+        Assert.Equal(0, run.Run([.. common, "--frames", "30", "--input", run.Script("3 click " + fruitTab, "15 " + action.Replace("STRAWBERRY", strawberry, StringComparison.Ordinal))]));
+        var last = run.Trace()[^1];
+        Assert.Equal("Game", last.GetProperty("scene").GetString());
+        var panelShown = last.GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString()!.StartsWith("Fruit_", StringComparison.Ordinal));
+        Assert.Equal(staysOpen, panelShown);
+    }
 }

@@ -34,6 +34,8 @@ public class LiquidLayerTests
                 var o = JsonNode.Parse(line)!.AsObject();
                 o.Remove("frameMs");
                 o.Remove("playing");
+                // Where the surface is drawn carries the layer's waves; the level beneath it is compared.
+                o["drink"]?.AsObject().Remove("surfaceY");
                 lines.Add(o.ToJsonString());
             }
             return lines;

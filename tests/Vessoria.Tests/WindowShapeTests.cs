@@ -59,7 +59,8 @@ public class WindowShapeTests
             Assert.Equal(new Vector3(3.4125f, 5.6f, 200), drink.points[2].point.Position);
             Assert.Equal(6.825f, drink.width, 4);
             Assert.Equal(11.2f, drink.height, 4);
-            Assert.Equal(5f, Camera.main!.orthographicSize);
+            // The glass is made from the layout view; the cameras then frame it clear of the HUD.
+            Assert.Equal(5f, Game.Instance!.LayoutSize);
         }
     }
 
@@ -81,9 +82,11 @@ public class WindowShapeTests
             Assert.InRange(drink.relativeSpace, 0.8f, 0.81f);
             Assert.True(runtime.Ads.BannerVisible);
 
-            var column = drink.cam.pixelRect;
+            // The glass stands framed inside the HUD's column, narrower than it at some shapes, so the back
+            // button keeps to the column rather than to the glass.
+            var column = Camera.main!.GetColumn(runtime.Screen);
             var back = GameUI.Instance!.Back!.GetComponent<RectTransform>()!.GetWorldRect();
-            Assert.True(back.x >= column.x && back.xMax <= column.xMax, $"the back button {back} is off the glass {column}");
+            Assert.True(back.x >= column.x && back.xMax <= column.xMax, $"the back button {back} is off the column {column}");
             var surface = drink.cam.WorldToScreenPoint(drink.waterline.Position).Y;
             Assert.True(back.yMax < surface, $"the back button {back} reaches the surface at {surface}");
 
@@ -111,8 +114,9 @@ public class WindowShapeTests
             var drink = Component.FindFirstObjectByType<Drink>()!;
             var column = GameUI.Instance!.transform.Find("Column")!.gameObject.GetComponent<RectTransform>()!.GetWorldRect();
             var view = drink.cam.pixelRect;
-            Assert.Equal(view.x, column.x, 2);
-            Assert.Equal(view.width, column.width, 2);
+            // The glass is framed inside the HUD's column, centred on it, no wider than the column.
+            Assert.True(view.x >= column.x - 0.01f && view.xMax <= column.xMax + 0.01f, $"the glass {view} leaves the column {column}");
+            Assert.Equal(view.x + view.width / 2, column.x + column.width / 2, 2);
             Assert.Equal(view, Camera.main!.pixelRect);
 
             var backdrop = Component.FindFirstObjectByType<ViewCover>()!;
@@ -120,6 +124,82 @@ public class WindowShapeTests
             var cam = backdrop.view!;
             Assert.True(b.size.X >= 2 * cam.orthographicSize * cam.aspect - 1e-3f && b.size.Y >= 2 * cam.orthographicSize - 1e-3f);
             Assert.Equal(new Rect(0, 0, width, height), cam.pixelRect);
+        }
+    }
+
+    /// <summary>Every window shape the game is played in: phones, a tall narrow one, a square, landscape ones.</summary>
+    public static TheoryData<int, int> Shapes => new()
+    {
+        { 540, 960 }, { 360, 640 }, { 432, 960 }, { 300, 900 }, { 900, 900 }, { 1280, 720 }, { 1920, 1080 },
+    };
+
+    static float TopOfBottomControls(GameRuntime runtime, int height)
+    {
+        var top = AdNetwork.BannerTop(runtime.Screen.Width, height);
+        var tabs = runtime.World.FindFirst<checker_popup>(false)!;
+        foreach (var control in new[] { tabs.f_button!, tabs.g_butoon!, runtime.World.FindFirst<GlassSnapshot>(false)!.button! })
+        {
+            top = MathF.Min(top, control.GetComponent<RectTransform>()!.GetWorldRect().y);
+        }
+        return top;
+    }
+
+    static float BottomOfTopControls(GameRuntime runtime)
+    {
+        var bottom = 0f;
+        foreach (var control in new RectTransform[]
+        {
+            GameUI.Instance!.Back!.GetComponent<RectTransform>()!,
+            runtime.World.FindFirst<camstat>(false)!.GetComponent<RectTransform>()!,
+            runtime.World.FindFirst<CoinBalance>(false)!.GetComponent<RectTransform>()!,
+        })
+        {
+            var r = control.GetWorldRect();
+            bottom = MathF.Max(bottom, r.yMax);
+        }
+        return bottom;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_last_drink_that_counts_shows_above_the_banner_and_the_bottom_buttons(int width, int height)
+    {
+        var (runtime, host) = Run(width, height, 3, drink: 0);
+        using (runtime)
+        {
+            var drink = Component.FindFirstObjectByType<Drink>()!;
+            // The pour cut short and the glass left upright with just more than counts as empty.
+            drink.timer = -1;
+            drink.relativeSpace = Drink.EmptyLevel + 0.001f;
+            for (var i = 0; i < 3; i++) host.RunFrame();
+            Assert.False(drink.isEmpty);
+            Assert.InRange(drink.relativeSpace, Drink.EmptyLevel, Drink.EmptyLevel + 0.002f);
+
+            Assert.True(drink.SurfaceLowestOnScreen(out var surface));
+            var controls = TopOfBottomControls(runtime, height);
+            Assert.True(surface < controls, $"the surface at {surface} px lies under the controls from {controls} px");
+            // The glass's bottom too: the drink is never drawn beneath the controls.
+            var view = drink.cam.pixelRect;
+            Assert.True(view.yMax <= controls, $"the glass {view} reaches under the controls from {controls} px");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_full_glass_of_beer_keeps_its_head_under_the_top_buttons(int width, int height)
+    {
+        var (runtime, _) = Run(width, height, 420, drink: 3);
+        using (runtime)
+        {
+            var drink = Component.FindFirstObjectByType<Drink>()!;
+            Assert.False(Drink.isFilling.Value);
+            Assert.InRange(drink.relativeSpace, 0.8f, 0.81f);
+            var head = drink.waterline.Find("Surface")!.gameObject.GetComponent<SpriteRenderer>()!;
+            var waves = head.columnLift is { Length: > 0 } lift ? lift.Max() : 0f;
+            var ppu = drink.cam.pixelRect.height / (2 * drink.cam.orthographicSize);
+            var foamTop = ScreenBox(drink.cam, head.bounds).y - waves * ppu;
+            var buttons = BottomOfTopControls(runtime);
+            Assert.True(foamTop > buttons, $"the beer's head at {foamTop} px reaches the top buttons down to {buttons} px");
         }
     }
 

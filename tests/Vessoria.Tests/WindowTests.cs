@@ -53,23 +53,30 @@ public class WindowTests
             {
                 // The liquid fills the lower part in its own colour; the upper part shows the room behind the glass.
                 Color At(float fx, float fy) => colors[(int)(fy * (image.Height - 1)) * image.Width + (int)(fx * (image.Width - 1))];
-                // Beer: amber, and no straw or umbrella of its own in the way.
-                var deep = At(0.92f, 0.97f);
+                // Beer: amber, and no straw or umbrella of its own in the way. The glass stands framed above the
+                // bottom buttons (its bottom near 0.82 of the height) and inside the café (its walls about 0.09
+                // in from each side), so the samples are taken inside it.
+                var deep = At(0.8f, 0.72f);
                 Assert.True(deep.R > deep.B + 60 && deep.G > deep.B, "the beer should be amber at the bottom, was " + deep.R + "," + deep.G + "," + deep.B);
                 var distinct = new HashSet<int>();
                 for (var i = 0; i < image.Width * image.Height; i += 97) distinct.Add(colors[i].R << 16 | colors[i].G << 8 | colors[i].B);
                 Assert.True(distinct.Count > 200, "a flat picture: " + distinct.Count + " colours");
                 // Tilted clockwise, the little liquid there is gathers in the lower right corner (measured near the
-                // sides, so the surface's own waves after the sudden turn cannot hide its slope).
+                // sides, so the surface's own waves after the sudden turn cannot hide its slope): its surface stands
+                // higher at the right. Only the glass's rows count (the café's lights above it are bright too),
+                // down to the tilt hint that lies over its lowest part.
                 // The beer itself, or its head of foam.
                 bool Liquid(Color c) => Math.Abs(c.R - deep.R) + Math.Abs(c.G - deep.G) + Math.Abs(c.B - deep.B) < 90 || c.R + c.G + c.B > 600;
-                int Column(float fx)
+                int Surface(float fx)
                 {
-                    var n = 0;
-                    for (var y = 0; y < image.Height; y += 4) n += Liquid(colors[y * image.Width + (int)(fx * (image.Width - 1))]) ? 1 : 0;
-                    return n;
+                    var x = (int)(fx * (image.Width - 1));
+                    for (var y = image.Height / 10; y < image.Height * 7 / 10; y += 2)
+                    {
+                        if (Liquid(colors[y * image.Width + x])) return y;
+                    }
+                    return image.Height * 7 / 10;
                 }
-                Assert.True(Column(0.92f) > Column(0.08f) + 20, "the surface does not rise to the right: " + Column(0.08f) + " vs " + Column(0.92f) + " " + string.Join(" ", new[] { At(0.2f, 0.1f), At(0.2f, 0.5f), At(0.8f, 0.1f), At(0.8f, 0.5f) }.Select(c => c.R + "," + c.G + "," + c.B)));
+                Assert.True(Surface(0.2f) - Surface(0.8f) > 40, "the surface does not rise to the right: " + Surface(0.2f) + " vs " + Surface(0.8f) + " " + string.Join(" ", new[] { At(0.2f, 0.1f), At(0.2f, 0.5f), At(0.8f, 0.1f), At(0.8f, 0.5f) }.Select(c => c.R + "," + c.G + "," + c.B)));
             }
             finally
             {

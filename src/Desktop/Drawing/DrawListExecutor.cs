@@ -98,11 +98,14 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
 
     /// <summary>The width and height of one line of text, in pixels.</summary>
     public Vector2 MeasureText(Engine.Rendering.Font? font, string text, float size)
-        => Raylib.MeasureTextEx(fonts.Get(font), text, size, Spacing(size));
+        => Raylib.MeasureTextEx(fonts.Get(font, size), text, size, Spacing(size));
 
     /// <summary>The width of one line as this executor draws it: the engine's labels lay out with this.</summary>
     public float Width(Engine.Rendering.Font? font, ReadOnlySpan<char> text, float size)
-        => text.IsEmpty || size <= 0 ? 0 : Raylib.MeasureTextEx(fonts.Get(font), text.ToString(), size, Spacing(size)).X;
+        => text.IsEmpty || size <= 0 ? 0 : Raylib.MeasureTextEx(fonts.Get(font, size), text.ToString(), size, Spacing(size)).X;
+
+    /// <summary>Font sizes being rasterised that text is waiting for (drawn meanwhile from the nearest atlas).</summary>
+    public int FontsPending => fonts.Pending;
 
     void DrawSprite(in DrawCommand c)
     {
@@ -162,8 +165,9 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
     unsafe void DrawText(in DrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
-        var font = fonts.Get(c.Font);
         var size = c.FontSize;
+        // The atlas made for this size: small text keeps its thin strokes.
+        var font = fonts.Get(c.Font, size);
         var spacing = Spacing(size);
         var lines = WrappedLines(c, font, size, spacing);
         var color = ToRaylib(c.Color);

@@ -4,8 +4,9 @@ using RlFont = Raylib_cs.Font;
 namespace Vessoria.Desktop.Drawing;
 
 /// <summary>
-/// Fonts rasterised on worker threads: the glyphs and their atlas are made while the window opens, and
-/// only the atlas's upload is left for the main thread when the font is first drawn.
+/// Fonts rasterised on worker threads, each file at each pixel size asked for: the first screen's are made
+/// while the window opens, a size first drawn later is made in the background while the nearest atlas at hand
+/// stands in, and only the atlas's upload is left for the main thread.
 /// </summary>
 sealed class FontAtlasJobs : IDisposable
 {
@@ -21,17 +22,34 @@ sealed class FontAtlasJobs : IDisposable
         public Image Atlas;
     }
 
-    readonly Dictionary<string, Task<Rasterised?>> jobs = new(StringComparer.Ordinal);
+    readonly Dictionary<(string Path, int Size), Task<Rasterised?>> jobs = new();
+    readonly int[] codepoints;
 
     /// <summary>Starts rasterising each font file (full paths) at <paramref name="size"/> pixels with the given letters.</summary>
     public FontAtlasJobs(IEnumerable<string> paths, int size, int[] codepoints)
     {
-        foreach (var path in paths)
-        {
-            if (jobs.ContainsKey(path) || !File.Exists(path)) continue;
-            jobs.Add(path, Task.Run(() => Rasterise(path, size, codepoints)));
-        }
+        this.codepoints = codepoints;
+        foreach (var path in paths) Start(path, size);
     }
+
+    /// <summary>Starts rasterising <paramref name="path"/> (a full path) at <paramref name="size"/> pixels, unless it is under way; false for a missing file.</summary>
+    public bool Start(string path, int size)
+    {
+        if (jobs.ContainsKey((path, size))) return true;
+        if (!File.Exists(path)) return false;
+        var letters = codepoints;
+        jobs.Add((path, size), Task.Run(() => Rasterise(path, size, letters)));
+        return true;
+    }
+
+    /// <summary>Whether a job for <paramref name="path"/> at <paramref name="size"/> is waiting to be taken.</summary>
+    public bool Has(string path, int size) => jobs.ContainsKey((path, size));
+
+    /// <summary>Whether that job's worker has finished, so taking it does not wait.</summary>
+    public bool IsReady(string path, int size) => jobs.TryGetValue((path, size), out var job) && job.IsCompleted;
+
+    /// <summary>Jobs started and not yet taken.</summary>
+    public int Pending => jobs.Count;
 
     static unsafe Rasterised? Rasterise(string path, int size, int[] codepoints)
     {
@@ -60,7 +78,7 @@ sealed class FontAtlasJobs : IDisposable
     /// </summary>
     public unsafe RlFont? Take(string path, int size)
     {
-        if (!jobs.Remove(path, out var job)) return null;
+        if (!jobs.Remove((path, size), out var job)) return null;
         Rasterised? r;
         try
         {

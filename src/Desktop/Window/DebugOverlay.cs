@@ -11,7 +11,10 @@ using Vessoria.Engine.UI;
 
 namespace Vessoria.Desktop.Window;
 
-/// <summary>The F3 panel: frame rate, scene, tilt, sound level and whatever lines the game adds.</summary>
+/// <summary>
+/// The F3 panel: frame rate, scene, tilt, sound level and whatever lines the game adds; at the top-left, or below
+/// the controls there, so it never hides a button.
+/// </summary>
 sealed class DebugOverlay
 {
     /// <summary>Text size, pixels.</summary>
@@ -58,11 +61,20 @@ sealed class DebugOverlay
         foreach (var line in lines) width = MathF.Max(width, executor.MeasureText(null, line, FontSize).X);
         var step = FontSize * LineHeight;
         list.Clear();
-        list.AddRect(Vector2.Zero, new Vector2(width + 2 * Padding, lines.Count * step + 2 * Padding - (step - FontSize)), Panel);
+        var size = new Vector2(width + 2 * Padding, lines.Count * step + 2 * Padding - (step - FontSize));
+        var at = Place(runtime, size);
+        list.AddRect(at, size, Panel);
         for (var i = 0; i < lines.Count; i++)
         {
-            list.AddText(null, lines[i], new Vector2(Padding, Padding + i * step), Vector2.Zero, FontSize, Ink, TextAlign.Left);
+            list.AddText(null, lines[i], at + new Vector2(Padding, Padding + i * step), Vector2.Zero, FontSize, Ink, TextAlign.Left);
         }
         executor.Execute(list);
+    }
+
+    /// <summary>Where a panel of <paramref name="size"/> goes: the top-left corner, moved down past the buttons it would cover.</summary>
+    internal static Vector2 Place(GameRuntime runtime, Vector2 size)
+    {
+        var clear = UiSystem.Of(runtime).KeepClearOfButtons(new Rect(0, 0, size.X, size.Y), upward: false, gap: Padding);
+        return new Vector2(clear.x, clear.y);
     }
 }

@@ -41,6 +41,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     readonly Stopwatch clock = new();
     AudioMirror? audio;
     DrawListExecutor? executor;
+
+    /// <summary>Font sizes still being rasterised for text already drawn; a frame after they are in is settled.</summary>
+    internal int FontsPending => executor?.FontsPending ?? 0;
     ScreenAwake? screenAwake;
     DrawList? lastList;
     readonly List<EngineTexture> preparedPictures = new();

@@ -28,7 +28,13 @@ public sealed class Camera : Component
     /// </summary>
     public float maxAspect;
 
-    /// <summary>View width ÷ height: the window's, or <see cref="maxAspect"/> in a wider window.</summary>
+    /// <summary>
+    /// The part of its column the camera draws into, as fractions of the column from its bottom-left corner;
+    /// the whole column by default. Outside it the camera neither clears nor draws.
+    /// </summary>
+    public Rect rect = new(0, 0, 1, 1);
+
+    /// <summary>View width ÷ height: that of <see cref="pixelRect"/>.</summary>
     public float aspect => GetAspect(Runtime.Screen);
 
     /// <summary>Where the camera draws, in window pixels from the top-left.</summary>
@@ -36,16 +42,26 @@ public sealed class Camera : Component
 
     internal float GetAspect(ScreenInfo screen)
     {
-        var window = screen.Aspect;
-        return maxAspect > 0 && window > maxAspect ? maxAspect : window;
+        var view = GetPixelRect(screen);
+        return view.height > 0 ? view.width / view.height : screen.Aspect;
     }
 
-    internal Rect GetPixelRect(ScreenInfo screen)
+    /// <summary>The column the camera stands in, before <see cref="rect"/>: the window, or its centred portrait part.</summary>
+    public Rect GetColumn(ScreenInfo screen)
     {
         var window = screen.Aspect;
         if (!(maxAspect > 0) || window <= maxAspect) return new Rect(0, 0, screen.Width, screen.Height);
         var width = screen.Height * maxAspect;
         return new Rect((screen.Width - width) / 2f, 0, width, screen.Height);
+    }
+
+    internal Rect GetPixelRect(ScreenInfo screen)
+    {
+        var column = GetColumn(screen);
+        if (rect.x == 0 && rect.y == 0 && rect.width == 1 && rect.height == 1) return column;
+        var w = column.width * rect.width;
+        var h = column.height * rect.height;
+        return new Rect(column.x + column.width * rect.x, column.y + column.height * (1 - rect.y) - h, w, h);
     }
 
     public static Camera? main => GameRuntime.Current.MainCamera;

@@ -38,8 +38,8 @@ public sealed class SceneRenderer(GameRuntime runtime)
             var view = cam.GetPixelRect(screen);
             // A camera whose whole view a later camera paints over with an opaque clear would be drawn for nothing.
             if (CoveredLater(ci, view, screen)) continue;
-            // A camera narrower than the window clears and draws only its column.
-            var column = view.width < screen.Width;
+            // A camera narrower or shorter than the window clears and draws only its part.
+            var column = view.width < screen.Width || view.height < screen.Height;
             if (column)
             {
                 ref var clip = ref list.Add(DrawKind.ClipBegin);

@@ -18,6 +18,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     readonly List<Canvas> ordered = new();
     readonly List<Button> buttons = new();
     readonly List<(Button Button, Rect Pixels)> found = new();
+    readonly List<(Button button, Rect fractionRect)> clearOf = new();
     readonly List<IPointerClickHandler> clickHandlers = new();
     int registrations;
     Button? pressed, hovered;
@@ -341,6 +342,35 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             if (hit != null && ButtonOf(hit) == button) results.Add((button, ToFraction(pixels, screen)));
         }
         found.Clear();
+    }
+
+    /// <summary>
+    /// Moves <paramref name="box"/> (window pixels from the top-left) up, or down, past every pressable button it
+    /// would cover, <paramref name="gap"/> pixels clear, so a card or a panel drawn over the screen hides no
+    /// control; it stops at the window's edge. Allocates nothing once warmed up.
+    /// </summary>
+    public Rect KeepClearOfButtons(Rect box, bool upward, float gap)
+    {
+        GetPressableButtons(clearOf);
+        var screen = runtime.Screen;
+        // Each pass moves the box past at least one button it covered, so the buttons' count bounds the passes.
+        for (var pass = 0; pass <= clearOf.Count; pass++)
+        {
+            var moved = false;
+            for (var i = 0; i < clearOf.Count; i++)
+            {
+                var f = clearOf[i].fractionRect;
+                var r = new Rect(f.x * screen.Width, f.y * screen.Height, f.width * screen.Width, f.height * screen.Height);
+                var covers = box.x < r.xMax + gap && r.x - gap < box.xMax && box.y < r.yMax + gap && r.y - gap < box.yMax;
+                if (!covers) continue;
+                box = box with { y = upward ? r.y - gap - box.height : r.yMax + gap };
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        clearOf.Clear();
+        var lowest = MathF.Max(0, screen.Height - box.height);
+        return box with { y = Math.Clamp(box.y, 0, lowest) };
     }
 
     /// <summary>The pressable buttons and their window-fraction rectangles; see <see cref="GetPressableButtons"/>.</summary>

@@ -18,9 +18,11 @@ public sealed partial class Drink : Component
 {
     const float Margin = 0.6f;
     const float FillPerSoundLength = 0.9f;
-    const float FullLevel = 0.8f;
+    /// <summary>The share of the glass a pour fills it to.</summary>
+    public const float FullLevel = 0.8f;
     const float FizzLevel = 0.4f;
-    const float EmptyLevel = 0.05f;
+    /// <summary>Below this share of the glass the drink counts as empty.</summary>
+    public const float EmptyLevel = 0.05f;
     const float ShakeSoundLevel = 0.3f;
     const float TiltSmoothTime = 0.1f;
     const double BurstIntervalMs = 500;
@@ -71,6 +73,12 @@ public sealed partial class Drink : Component
     SpriteRenderer? ownRenderer;
     SpriteRenderer? waterlineRenderer;
     readonly Vector3[] pointSeq = new Vector3[4];
+
+    /// <summary>The glass upright, in the drink's own space: half its width, its bottom and its top.</summary>
+    public readonly record struct GlassOutline(float HalfWidth, float Bottom, float Top)
+    {
+        public float Height => Top - Bottom;
+    }
 
     /// <summary>A corner of the glass in a ring: left is the previous corner, right the next.</summary>
     public sealed class CornerPoint(Transform point)
@@ -139,29 +147,44 @@ public sealed partial class Drink : Component
         shakeAudioSource.clip = shakeSound ?? bubblesSound;
     }
 
-    /// <summary>Builds the glass outline from the main camera's view: the view plus a margin on every side.</summary>
+    /// <summary>
+    /// The glass made from a view of half height <paramref name="size"/> centred at <paramref name="centreY"/>,
+    /// <paramref name="aspect"/> wide for its height: the view plus a margin on every side.
+    /// </summary>
+    public static GlassOutline Outline(float size, float centreY, float aspect)
+        => new(size * aspect + Margin, centreY - size - Margin, centreY + size + Margin);
+
+    /// <summary>
+    /// Builds the glass outline from the scene's layout view (the game's, else the main camera's): the view
+    /// plus a margin on every side. Where the glass is then shown on screen is the game's framing.
+    /// </summary>
     public void InitCorners()
     {
         var main = Camera.main;
-        if (main != null)
+        GlassOutline outline;
+        if (Game.Instance is { HasLayout: true } game)
         {
-            cam.orthographicSize = main.orthographicSize;
-            var lp = cam.transform.LocalPosition;
-            cam.transform.LocalPosition = new Vector3(0, main.transform.Position.Y, lp.Z);
+            outline = Outline(game.LayoutSize, game.LayoutCentreY, game.LayoutAspect);
+        }
+        else if (main != null)
+        {
+            outline = Outline(main.orthographicSize, main.transform.Position.Y, main.aspect);
         }
         else
         {
             Log.Once("drink-no-main-camera", LogLevel.Warning, "No main camera: the glass takes its own camera's view as it is.");
+            outline = Outline(cam.orthographicSize, cam.transform.Position.Y, cam.aspect);
         }
-        var s = cam.orthographicSize;
-        var a = cam.aspect;
-        var cy = cam.transform.Position.Y;
+        // Until the game frames it, the drink's camera shows the view the glass was made from.
+        cam.orthographicSize = (outline.Top - outline.Bottom) / 2 - Margin;
+        var lp = cam.transform.LocalPosition;
+        cam.transform.LocalPosition = new Vector3(0, (outline.Top + outline.Bottom) / 2, lp.Z);
         var z = waterline.Position.Z;
-        var lb = new Vector3(-Margin - s * a, cy - s - Margin, z);
+        var lb = new Vector3(-outline.HalfWidth, outline.Bottom, z);
         pointLeftBottom.Position = lb;
         var rb = new Vector3(-lb.X, lb.Y, lb.Z);
         pointRightBottom.Position = rb;
-        var rt = new Vector3(rb.X, cy + s + Margin, rb.Z);
+        var rt = new Vector3(rb.X, outline.Top, rb.Z);
         pointRightTop.Position = rt;
         pointLeftTop.Position = new Vector3(-rt.X, rt.Y, rt.Z);
 
@@ -180,6 +203,40 @@ public sealed partial class Drink : Component
         width = Vector3.Distance(pointLeftBottom.Position, pointRightBottom.Position);
         height = Vector3.Distance(pointLeftBottom.Position, pointLeftTop.Position);
         maxSpace = height * width;
+    }
+
+    /// <summary>
+    /// The lowest point of the drink's surface as the player sees it, in the window's pixels from the top: where
+    /// the level waterline meets the glass's outline, lowered by the deepest trough of its waves; with no drink
+    /// left, the glass's lowest corner. False before the glass is built.
+    /// </summary>
+    public bool SurfaceLowestOnScreen(out float pixelsFromTop)
+    {
+        pixelsFromTop = 0;
+        if (points.Length != 4 || cam == null) return false;
+        var wy = waterline.Position.Y;
+        var lift = waterline.gameObject.GetComponent<SpriteRenderer>()?.columnLift;
+        if (lift != null)
+        {
+            var trough = 0f;
+            for (var i = 0; i < lift.Length; i++) trough = MathF.Min(trough, lift[i]);
+            wy += trough;
+        }
+        var found = false;
+        var lowestCorner = points[0].point.Position;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = points[i].point.Position;
+            var b = points[i].right.point.Position;
+            if (a.Y < lowestCorner.Y) lowestCorner = a;
+            if ((a.Y - wy) * (b.Y - wy) > 0 || a.Y == b.Y) continue;
+            var t = (wy - a.Y) / (b.Y - a.Y);
+            var y = cam.WorldToScreenPoint(a + (b - a) * t).Y;
+            pixelsFromTop = found ? MathF.Max(pixelsFromTop, y) : y;
+            found = true;
+        }
+        if (!found) pixelsFromTop = cam.WorldToScreenPoint(lowestCorner).Y;
+        return true;
     }
 
     /// <summary>Turns the drink toward the device's tilt, smoothly and the shortest way round.</summary>

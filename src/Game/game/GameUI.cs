@@ -6,7 +6,10 @@ using Vessoria.Engine.UI;
 
 namespace Vessoria.Gameplay;
 
-/// <summary>The game scene's HUD: the pulsing shake hint, the back button and key, the stack of objects in play, the rewards seen.</summary>
+/// <summary>
+/// The game scene's HUD: the pulsing shake hint, the back button and key (Escape closes an open panel first),
+/// the stack of objects in play, the rewards seen.
+/// </summary>
 public sealed class GameUI : Component
 {
     const float HintMinAlpha = 0.2f;
@@ -18,6 +21,8 @@ public sealed class GameUI : Component
     public Button? Back;
     /// <summary>The "+3" labels that rise where coins are earned.</summary>
     public RewardPopups? rewards;
+    /// <summary>The fruit and glass tabs: Escape puts an open panel away before it leaves the drink.</summary>
+    public checker_popup? panels;
 
     public List<GameObject> ReturnList => GOList;
 
@@ -38,7 +43,7 @@ public sealed class GameUI : Component
     {
         if (shakeText != null && shakeText.gameObject.activeSelf)
             shakeText.color = Color.white.WithAlpha(HintAlpha(Time.time));
-        if (Input.GetKeyDown(Key.Escape)) BackAction();
+        if (Input.GetKeyDown(Key.Escape) && (panels == null || !panels.Close())) BackAction();
     }
 
     /// <summary>The hint's alpha: a triangle wave from 0.2 up to 1.0 and back, 1.6 s a period.</summary>

@@ -62,8 +62,9 @@ public sealed class GlassSnapshot : Component
         }
         HideControls();
         var rect = cam.pixelRect;
-        // The banner advert strip is no part of the glass.
-        if (Runtime.Ads.BannerVisible) rect = rect with { height = rect.height - AdNetwork.BannerHeight(Runtime.Screen.Width, Runtime.Screen.Height) };
+        // The banner advert strip is no part of the glass (the game frames the glass above it already).
+        var bannerTop = AdNetwork.BannerTop(Runtime.Screen.Width, Runtime.Screen.Height);
+        if (Runtime.Ads.BannerVisible && rect.y + rect.height > bannerTop) rect = rect with { height = MathF.Max(1, bannerTop - rect.y) };
         capture.Capture(rect, Save);
     }
 

@@ -6,7 +6,8 @@ namespace Vessoria.Gameplay;
 
 /// <summary>
 /// Tells a new player how to tilt and shake the glass (keys, mouse, gamepad) while the first glass of a visit
-/// pours, and fades away once the player has tilted it.
+/// pours, and fades away once the player has tilted it. It steps aside while a fruit or glass panel is open,
+/// so it never shows through the panel over its prices.
 /// </summary>
 public sealed class TiltHint : Component
 {
@@ -20,6 +21,8 @@ public sealed class TiltHint : Component
 
     public Text? label;
     public Image? backing;
+    /// <summary>The HUD's tabs; while one of their panels is open the hint is not drawn.</summary>
+    public checker_popup? panels;
     float fade = -1;
     float labelAlpha = 1, backingAlpha = 1;
 
@@ -38,6 +41,9 @@ public sealed class TiltHint : Component
 
     protected override void Update()
     {
+        var shown = panels == null || !panels.IsOpen;
+        if (label != null && label.enabled != shown) label.enabled = shown;
+        if (backing != null && backing.enabled != shown) backing.enabled = shown;
         if (fade < 0)
         {
             var g = Input.acceleration;

@@ -6,7 +6,8 @@ namespace Vessoria.Gameplay;
 
 /// <summary>
 /// Two tabs, fruit and glass, each opening its own panel and closing the other; the tab of the open panel
-/// closes both. The tabs show an open or an idle picture. The state is shown from the first press on.
+/// closes both, and so do Escape (through the HUD) and a press anywhere off the open panel and the tabs. The
+/// tabs show an open or an idle picture. The state is shown from the first press on.
 /// </summary>
 public sealed class checker_popup : Component
 {
@@ -18,10 +19,47 @@ public sealed class checker_popup : Component
     public Button? f_button;
     public Button? g_butoon;
 
+    /// <summary>Whether a panel is open.</summary>
+    public bool IsOpen => status != popup_stat.all_close;
+
     protected override void Start()
     {
         f_button?.onClick.AddListener(() => Openner(open_elemet.fruit));
         g_butoon?.onClick.AddListener(() => Openner(open_elemet.glass));
+    }
+
+    protected override void Update()
+    {
+        // A press on the glass (or anywhere off the open panel and the tabs) puts the panel away.
+        if (!IsOpen || !Input.GetMouseButtonDown(0)) return;
+        var target = UiSystem.Of(Runtime).PointerTarget;
+        if (target != null && (Within(target.transform, OpenPanel()) || Within(target.transform, f_button) || Within(target.transform, g_butoon))) return;
+        Close();
+    }
+
+    /// <summary>Closes the open panel, if any; true when one was open.</summary>
+    public bool Close()
+    {
+        if (!IsOpen) return false;
+        fruit_noda?.SetActive(false);
+        glass_noda?.SetActive(false);
+        Show(f_idle, g_idle);
+        status = popup_stat.all_close;
+        return true;
+    }
+
+    GameObject? OpenPanel() => status == popup_stat.fruit_openned ? fruit_noda : status == popup_stat.glass_openned ? glass_noda : null;
+
+    static bool Within(Transform t, Component? c) => c != null && Within(t, c.gameObject);
+
+    static bool Within(Transform? t, GameObject? root)
+    {
+        if (root == null) return false;
+        for (; t != null; t = t.parent)
+        {
+            if (t.gameObject == root) return true;
+        }
+        return false;
     }
 
     /// <summary>The state a press of <paramref name="element"/> leads to from <paramref name="current"/>.</summary>

@@ -7,8 +7,8 @@ using Vessoria.Services.Ads;
 namespace Vessoria.Services.Platform;
 
 /// <summary>
-/// Toasts drawn over the game: a rounded card near the bottom, above the advert banner, that fades in,
-/// stays for its length and fades out. Toasts queue and show one at a time in the order they came. They
+/// Toasts drawn over the game: a rounded card near the bottom, above the advert banner and clear of every
+/// control on the screen (an open panel's items included), that fades in, stays for its length and fades out. Toasts queue and show one at a time in the order they came. They
 /// never take the player's input, and they run on real time, so they expire while the game is paused.
 /// </summary>
 public sealed class ToastOverlay : IToasts, IFrameSystem, IOverlay
@@ -139,6 +139,9 @@ public sealed class ToastOverlay : IToasts, IFrameSystem, IOverlay
         var card = new Vector2(MathF.Min(textWidth, maxText) + 2 * PadX * size, lines.Count * lineAdvance + 2 * PadY * size);
         var bottom = h - h * BottomGapFraction - (BannerShown() ? AdNetwork.BannerHeight(w, h) : 0f);
         var topLeft = new Vector2((w - card.X) / 2f, bottom - card.Y);
+        // Up past any control it would hide: a message never covers the tabs, a panel's prices or a button.
+        var clear = UiSystem.Of(runtime).KeepClearOfButtons(new Rect(topLeft.X, topLeft.Y, card.X, card.Y), upward: true, gap: size * 0.5f);
+        topLeft = new Vector2(clear.x, clear.y);
         var alpha = Opacity;
         // One line reads as a pill; a taller card keeps the same corners rather than a lozenge.
         var radius = MathF.Min(card.Y * 0.5f, size * 0.9f);
