@@ -76,7 +76,7 @@ public static class StartScene
         licence.onClick.AddPersistentListener(() => Licences.Show(runtime));
 
         UiKit.Localized(UiKit.Label(column, "Hint", ru ? "← → наклон · Пробел — встряхнуть" : "← → tilt · Space shakes", null, 40,
-            new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 125)), TextKeys.StartHint).color = new Color(1, 1, 1, 0.6f);
+            new Vector2(0.5f, 0f), new Vector2(1000, 70), new Vector2(0, UiKit.BannerRoom + 125)), TextKeys.StartHint).color = new Color(1, 1, 1, 0.9f);
 
         UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
         UiKit.UnsavedBadge(res, column, UiKit.UnsavedBadgeUnderCoins);
