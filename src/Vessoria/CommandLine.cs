@@ -12,6 +12,20 @@ public static class CommandLine
     /// <summary>The run went, but a result asked for on the command line (the trace, the screenshot, the sensor) was not produced.</summary>
     public const int OutputFailed = 4;
 
+    /// <summary>The game's version, as the project sets it (without the build's source revision).</summary>
+    public static string Version
+    {
+        get
+        {
+            var informational = typeof(CommandLine).Assembly
+                .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            if (string.IsNullOrEmpty(informational)) return typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            var plus = informational.IndexOf('+');
+            return plus < 0 ? informational : informational[..plus];
+        }
+    }
+
     /// <summary>Parses the arguments; null with an exit code when the run should stop (help, or an error).</summary>
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
@@ -40,6 +54,12 @@ public static class CommandLine
         {
             headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, size, ads, seed, fps, camera,
         };
+        // Asked for the version, the game answers it and nothing else, whatever else the line holds.
+        if (args.Contains("--version"))
+        {
+            output.WriteLine("Vessoria " + Version);
+            return null;
+        }
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {

@@ -185,6 +185,20 @@ public class CommandLineTests
         }
         Assert.Contains("broken", run.Stdout);
     }
+
+    [Fact]
+    public void Version_prints_the_name_and_version_and_opens_nothing()
+    {
+        using var run = new RunGame();
+        // The run's own data folder, which it names on the command line: asking for the version must make nothing
+        // there, nor try for a window (no --headless).
+        var dataDir = Path.Combine(run.Dir, "data");
+        Assert.Equal(0, run.Run("--version"));
+        Assert.Equal("Vessoria " + CommandLine.Version, run.Stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", CommandLine.Version);
+        Assert.False(Directory.Exists(dataDir));
+        Assert.Equal("", run.Stderr);
+    }
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]
