@@ -231,21 +231,11 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         found.Clear();
     }
 
-    // Top to bottom, and left to right along a row: two buttons share a row when their middles are closer
-    // than half the shorter one's height.
     void InsertInReadingOrder(Button button, Rect r)
     {
         var j = focusables.Count;
-        while (j > 0 && ReadsBefore(r, focusables[j - 1].Pixels)) j--;
+        while (j > 0 && FocusGeometry.ReadsBefore(r, focusables[j - 1].Pixels)) j--;
         focusables.Insert(j, (button, r));
-    }
-
-    static bool ReadsBefore(Rect a, Rect b)
-    {
-        var ay = a.y + a.height / 2;
-        var by = b.y + b.height / 2;
-        if (MathF.Abs(ay - by) >= MathF.Min(a.height, b.height) / 2) return ay < by;
-        return a.x + a.width / 2 < b.x + b.width / 2;
     }
 
     static bool IsUnder(Button button, FocusScope scope)
@@ -304,25 +294,12 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         var i = IndexOf(from);
         if (i < 0) return null;
         var a = focusables[i].Pixels;
-        var ax = a.x + a.width / 2;
-        var ay = a.y + a.height / 2;
         Button? best = null;
         var bestScore = float.MaxValue;
         for (var k = 0; k < focusables.Count; k++)
         {
             if (k == i) continue;
-            var b = focusables[k].Pixels;
-            var dx = b.x + b.width / 2 - ax;
-            var dy = b.y + b.height / 2 - ay;
-            var (along, across) = direction switch
-            {
-                NavDirection.Up => (-dy, dx),
-                NavDirection.Down => (dy, dx),
-                NavDirection.Left => (-dx, dy),
-                _ => (dx, dy),
-            };
-            if (along <= 0.5f) continue;
-            var score = along + 2 * MathF.Abs(across);
+            var score = FocusGeometry.Score(a, focusables[k].Pixels, direction);
             if (score >= bestScore) continue;
             bestScore = score;
             best = focusables[k].Button;
