@@ -27,6 +27,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     int registrations;
     Button? pressed, hovered;
     Button? focused;
+    bool arriving;
     GameObject? clickPressed;
 
     UiSystem(GameRuntime runtime)
@@ -180,7 +181,9 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         var allowedPress = NavPress.Enter | (input.focusVisible && focused != null || !leaves ? NavPress.Space | NavPress.PadA : NavPress.None);
         var press = (input.navPress & allowedPress) != 0;
         var pending = scope is { pendingFocus: true };
-        if (move == NavDirection.None && input.navStep == 0 && !press && !pending && !(focused != null && input.focusVisible)) return;
+        // A screen that comes up while the keys lead shows its main action at once, unless it leaves the keys to its scene.
+        var arrive = input.focusVisible && focused == null && buttons.Count > 0 && (scope != null || !leaves);
+        if (move == NavDirection.None && input.navStep == 0 && !press && !pending && !arrive && !(focused != null && input.focusVisible)) return;
 
         CollectFocusables(scope is { modal: true } ? scope : null, screen);
         if (focused != null && IndexOf(focused) < 0) focused = null;
@@ -188,6 +191,19 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         {
             scope!.pendingFocus = false;
             if (input.focusVisible) focused = DefaultIn(scope) ?? focused;
+        }
+        if (input.focusVisible && focused == null && (scope != null || !leaves))
+        {
+            // A frame late: the screen's own components start after this first frame's systems and may name its main action.
+            if (!arriving)
+            {
+                arriving = true;
+                return;
+            }
+            arriving = false;
+            focused = scope != null ? DefaultIn(scope) ?? DefaultButton() : DefaultButton();
+            // The key that brought this screen up is spent: it neither moves nor presses here.
+            return;
         }
         if (move == NavDirection.None && input.navStep == 0 && !press) return;
 
