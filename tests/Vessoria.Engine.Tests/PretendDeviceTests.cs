@@ -90,7 +90,8 @@ public class PretendDeviceTests
         rt.sizeDelta = new Vector2(200, 200);
         go.AddComponent<UI.Image>();
         go.AddComponent<UI.Button>().onClick.AddListener(() => clicks.Add("click"));
-    }));
+    }
+    ));
 
     [Theory]
     [InlineData(true, Key.Right, true)]
