@@ -109,6 +109,8 @@ public static class Choosers
         var back = go.AddComponent<Image>();
         back.color = UiKit.PillDark;
         back.cornerRadius = 40;
+        // An open panel takes the arrows and the focus, which goes back to its tab when it closes.
+        go.AddComponent<FocusScope>().modal = false;
         return go;
     }
 

@@ -61,6 +61,8 @@ public static class GameScene
     static void BuildHud(ResourceStore res, Game game)
     {
         var canvas = UiKit.Canvas("HUD");
+        // The arrows and the stick tilt the glass, Space and A shake it, until a panel opens or a control shows the focus.
+        canvas.GetComponent<Canvas>()!.leavesKeysToScene = true;
         var column = UiKit.Column(canvas);
         var bold = res.LoadFont("Fonts/DejaVuSans-Bold.ttf");
         var hint = UiKit.Label(column, "ShakeText", "Shake!", bold, 190, new Vector2(0.5f, 0.5f), new Vector2(1060, 300), new Vector2(0, 120));

@@ -118,6 +118,7 @@ public static class PolicyScene
         face.color = UiKit.Accent;
         window.okButton = ok.AddComponent<Button>();
         window.okButton.targetGraphic = face;
+        window.okButton.defaultFocus = true;
         window.okText = Rich(ok, "Caption", bold, OkSize, new Vector2(0.5f, 0.5f), new Vector2(OkWidth, okHeight), Vector2.Zero, TextAnchor.MiddleCenter);
         Localise(window.okText, texts, TextKeys.PolicyOk);
 

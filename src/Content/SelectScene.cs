@@ -139,6 +139,8 @@ public static class SelectScene
         popup.buyCaption = buyCaption;
         var (close, _) = UiKit.TextButton(panel, "CancelButton", "✕", bold, 64, new Vector2(1f, 1f), new Vector2(120, 120), new Vector2(-90, -90), res, new Color(0.25f, 0.17f, 0.1f, 0.85f));
         close.onClick.AddPersistentListener(popup.Cancel);
+        // The offer keeps the keys' focus while it is up, starting on its safe choice: close.
+        root.AddComponent<FocusScope>().defaultButton = close;
         root.SetActive(false);
         return popup;
     }

@@ -50,6 +50,7 @@ public static class StartScene
             new Vector2(0.5f, 1f), new Vector2(1000, 90), new Vector2(0, -500)), TextKeys.Tagline).color = new Color(1f, 0.93f, 0.82f, 0.9f);
 
         var (play, _) = UiKit.RoundButton(res, column, "PlayButton", "icon_play", UiKit.Accent, new Vector2(0.5f, 0.5f), 380, new Vector2(0, -40));
+        play.defaultFocus = true;
         UiKit.Localized(UiKit.Label(column, "PlayLabel", ru ? "Играть" : "Play", bold, 72, new Vector2(0.5f, 0.5f), new Vector2(600, 110), new Vector2(0, -330)), TextKeys.Play);
 
         var (moreGames, moreGamesCaption) = UiKit.TextButton(column, "MoreGamesButton", ru ? "Другие игры" : "More games", bold, 48,

@@ -119,7 +119,7 @@ public sealed class GameRuntime : IDisposable
         Time.BeginFrame(realDelta);
         // Timers started before the clock catches up (in Start, in the frame systems) count from this frame's time.
         Clock.BeginFrame(Time.timeAsDouble);
-        Input.Sample();
+        Input.Sample(Time.unscaledDeltaTime);
         FrameSystems.UpdateAll(Time.unscaledDeltaTime);
         World.RunPendingStarts();
         var steps = Time.TakeFixedSteps();

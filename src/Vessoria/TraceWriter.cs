@@ -94,6 +94,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteNumber("things", CountThings(runtime));
         json.WriteNumber("pool", Fruits.FreeCount);
         WriteButtons(runtime);
+        WriteFocus(runtime);
         WriteSwipe();
         WriteOverlays(runtime);
         WriteUnlocked(runtime);
@@ -183,6 +184,25 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
     }
 
     /// <summary>The swipe recognised this frame and the drag's speed.</summary>
+    /// <summary>The control the keys or the pad would press: a dialog's or an advert's button over the UI's; null while the pointer leads.</summary>
+    static string? FocusName(GameRuntime runtime)
+    {
+        if (runtime.Services.Get<AlertDialogs>() is { FocusedButton: { } answer }) return answer == DialogButton.Negative ? "DialogNegative" : "DialogPositive";
+        if (runtime.Services.Get<Services.Ads.AdNetwork>() is { } ads)
+        {
+            if (ads.CloseFocused) return "AdClose";
+            if (ads.Rewarded.SkipFocused) return "VideoSkip";
+        }
+        return UiSystem.Of(runtime).FocusedButton?.gameObject.name;
+    }
+
+    void WriteFocus(GameRuntime runtime)
+    {
+        var name = FocusName(runtime);
+        if (name == null) json.WriteNull("focus");
+        else json.WriteString("focus", name);
+    }
+
     void WriteSwipe()
     {
         json.WriteStartObject("swipe");

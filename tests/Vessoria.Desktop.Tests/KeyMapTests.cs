@@ -17,6 +17,7 @@ public class KeyMapTests
             Assert.Equal(key, KeyMap.FromRaylib(k));
         }
         Assert.Equal(Engine.Devices.Key.Enter, KeyMap.FromRaylib(KeyboardKey.KpEnter));
-        Assert.Equal(Engine.Devices.Key.None, KeyMap.FromRaylib(KeyboardKey.Tab));
+        Assert.Equal(Engine.Devices.Key.Tab, KeyMap.FromRaylib(KeyboardKey.Tab));
+        Assert.Equal(Engine.Devices.Key.None, KeyMap.FromRaylib(KeyboardKey.CapsLock));
     }
 }

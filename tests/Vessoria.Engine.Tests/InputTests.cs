@@ -20,24 +20,31 @@ public class InputTests
     {
         using var keys = new TestGame();
         using var buttons = new TestGame();
+        using var pad = new TestGame();
         var keyFrames = new List<string>();
         var buttonFrames = new List<string>();
+        var padFrames = new List<string>();
         foreach (var frame in script.Split(','))
         {
             foreach (var e in frame)
             {
                 keys.Runtime.Input.SetKey(Key.Space, e == 'd');
                 buttons.Runtime.Input.SetMouseButton(0, e == 'd');
+                pad.Runtime.Input.SetPadButton(PadButton.A, e == 'd');
             }
             keys.Step();
             buttons.Step();
+            pad.Step();
             var k = keys.Runtime.Input;
             var b = buttons.Runtime.Input;
+            var p = pad.Runtime.Input;
             keyFrames.Add(Describe(k.GetKeyDown(Key.Space), k.GetKey(Key.Space), k.GetKeyUp(Key.Space)));
             buttonFrames.Add(Describe(b.GetMouseButtonDown(0), b.GetMouseButton(0), b.GetMouseButtonUp(0)));
+            padFrames.Add(Describe(p.GetPadButtonDown(PadButton.A), p.GetPadButton(PadButton.A), p.GetPadButtonUp(PadButton.A)));
         }
         Assert.Equal(expected, string.Join(",", keyFrames));
         Assert.Equal(expected, string.Join(",", buttonFrames));
+        Assert.Equal(expected, string.Join(",", padFrames));
 
         static string Describe(bool down, bool held, bool up)
         {

@@ -78,4 +78,69 @@ public class PretendDeviceTests
         device.Step(runtime, Dt, controlled);
         Assert.Equal(reference.Step(Dt, default, real.Sensor), device.Model.Reading);
     }
+
+    /// <summary>A scene with a canvas and one button on it; the canvas leaves its keys to the scene or not.</summary>
+    static TestGame WithButton(bool leavesKeys, List<string> clicks) => new(("Main", (_, _) =>
+    {
+        var canvas = new Core.GameObject("Canvas").AddComponent<UI.Canvas>();
+        canvas.leavesKeysToScene = leavesKeys;
+        var go = new Core.GameObject("Button");
+        go.transform.SetParent(canvas.transform, false);
+        var rt = go.AddComponent<UI.RectTransform>();
+        rt.sizeDelta = new Vector2(200, 200);
+        go.AddComponent<UI.Image>();
+        go.AddComponent<UI.Button>().onClick.AddListener(() => clicks.Add("click"));
+    }
+    ));
+
+    [Theory]
+    [InlineData(true, Key.Right, true)]
+    [InlineData(false, Key.Right, false)]
+    [InlineData(false, Key.D, true)]
+    public void The_arrows_turn_the_device_only_where_the_screen_leaves_them_to_it_and_D_turns_it_anywhere(bool leavesKeys, Key key, bool turns)
+    {
+        var clicks = new List<string>();
+        using var game = WithButton(leavesKeys, clicks);
+        var runtime = game.Runtime;
+        // The desktop reports Right and D alike as turning right; the engine's input knows which key it was.
+        runtime.Services.Set<ITiltInput>(new RealDevices { Controls = new TiltControls { TurnRight = true, StickX = 1f } });
+        var device = new PretendDevice();
+        runtime.Input.SetKey(key, true);
+        for (var i = 0; i < 30; i++)
+        {
+            device.Step(runtime, Dt, controlled: true);
+            game.Step(Dt);
+        }
+        Assert.Equal(turns, device.Model.Tilt > 5f);
+    }
+
+    [Fact]
+    public void Space_shakes_the_device_until_it_presses_a_control_that_shows_the_focus()
+    {
+        var clicks = new List<string>();
+        using var game = WithButton(leavesKeys: true, clicks);
+        var runtime = game.Runtime;
+        var device = new PretendDevice();
+        bool PressSpace()
+        {
+            runtime.Input.SetKey(Key.Space, true);
+            device.Step(runtime, Dt, controlled: true);
+            var shook = device.Model.ShakingThisFrame;
+            game.Step(Dt);
+            runtime.Input.SetKey(Key.Space, false);
+            device.Step(runtime, Dt, controlled: true);
+            game.Step(Dt);
+            return shook;
+        }
+        game.Step(Dt);
+        Assert.True(PressSpace());
+        Assert.Empty(clicks);
+
+        runtime.Input.SetKey(Key.Tab, true);
+        game.Step(Dt);
+        runtime.Input.SetKey(Key.Tab, false);
+        game.Step(Dt);
+        Assert.False(PressSpace());
+        Assert.Equal(["click"], clicks);
+    }
 }

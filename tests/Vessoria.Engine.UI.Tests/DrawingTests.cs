@@ -154,17 +154,18 @@ public class DrawingTests
 
     public static TheoryData<string, Color> ButtonStates => new()
     {
-        { "normal", new Color(1, 1, 1) },
-        { "hovered", new Color(0.96f, 0.96f, 0.96f) },
-        { "pressed", new Color(0.78f, 0.78f, 0.78f) },
-        { "pressed, pointer moved off", new Color(0.78f, 0.78f, 0.78f) },
-        { "not interactable", new Color(0.78f, 0.78f, 0.78f, 0.5f) },
-        { "group not interactable", new Color(0.78f, 0.78f, 0.78f, 0.5f) },
+        // The graphic's own colour is (0.5, 1, 1, 1): the states tint it, and the hover lifts it 22 % toward white.
+        { "normal", new Color(0.5f, 1, 1) },
+        { "hovered", new Color(0.61f, 1, 1) },
+        { "pressed", new Color(0.39f, 0.78f, 0.78f) },
+        { "pressed, pointer moved off", new Color(0.39f, 0.78f, 0.78f) },
+        { "not interactable", new Color(0.39f, 0.78f, 0.78f, 0.5f) },
+        { "group not interactable", new Color(0.39f, 0.78f, 0.78f, 0.5f) },
     };
 
     [Theory]
     [MemberData(nameof(ButtonStates))]
-    public void AButtonTintsItsGraphicByState(string state, Color tint)
+    public void AButtonTintsItsGraphicByState(string state, Color drawn)
     {
         using var game = new UiTestGame();
         var image = game.Panel("Ok", Vector2.Zero, new Vector2(300, 150));
@@ -181,7 +182,7 @@ public class DrawingTests
         }
         game.Step();
 
-        Near.Equal(image.color * tint, Assert.Single(game.Drawing(DrawKind.Rect)).Color);
+        Near.Equal(drawn, Assert.Single(game.Drawing(DrawKind.Rect)).Color);
         Assert.Equal(new Color(0.5f, 1, 1, 1), image.color);
     }
 

@@ -43,6 +43,22 @@ public sealed class RewardedVideosTests : IDisposable
         Assert.True(Videos.IsShowing);
     }
 
+    void Tap(Key key)
+    {
+        game.Runtime.Input.SetKey(key, true);
+        game.Frame();
+        game.Runtime.Input.SetKey(key, false);
+        game.Frame();
+    }
+
+    void Pad(PadButton button)
+    {
+        game.Runtime.Input.SetPadButton(button, true);
+        game.Frame();
+        game.Runtime.Input.SetPadButton(button, false);
+        game.Frame();
+    }
+
     void ClickSkip()
     {
         var skip = RewardedVideos.SkipButtonFraction;
@@ -102,6 +118,9 @@ public sealed class RewardedVideosTests : IDisposable
     [InlineData("escape")]
     [InlineData("skip button")]
     [InlineData("skip call")]
+    [InlineData("pad B")]
+    [InlineData("Return twice")]
+    [InlineData("pad A twice")]
     public void A_skipped_video_ends_skipped_once(string how)
     {
         ShowLoaded();
@@ -116,6 +135,21 @@ public sealed class RewardedVideosTests : IDisposable
                 break;
             case "skip button":
                 ClickSkip();
+                break;
+            case "pad B":
+                Pad(PadButton.B);
+                break;
+            case "Return twice":
+                // The first shows the focus on the skip button, the second presses it.
+                Tap(Key.Enter);
+                Assert.True(Videos.SkipFocused);
+                Assert.True(Videos.IsShowing);
+                Tap(Key.Enter);
+                break;
+            case "pad A twice":
+                Pad(PadButton.A);
+                Assert.True(Videos.IsShowing);
+                Pad(PadButton.A);
                 break;
             default:
                 Videos.Skip();
@@ -245,6 +279,33 @@ public sealed class RewardedVideosTests : IDisposable
         Assert.True(time.timeAsDouble > before);
         Assert.False(game.Runtime.Audio.Paused);
         Assert.True(input.GetKeyDown(Key.Space));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_keys_close_an_interstitial_through_its_focused_close_button_and_the_game_beneath_sees_none_of_them(bool keysLeading)
+    {
+        Start();
+        var interstitial = Network.CreateInterstitial("inter");
+        interstitial.LoadAd(new AdRequest.Builder().Build());
+        WaitForFill();
+        game.Runtime.Input.focusVisible = keysLeading;
+        interstitial.Show();
+        game.Frame();
+        // Opened while the keys lead, the card shows its focus at once; otherwise the first key shows it.
+        Assert.Equal(keysLeading, Network.CloseFocused);
+        if (!keysLeading)
+        {
+            Tap(Key.Down);
+            Assert.True(Network.CloseFocused);
+        }
+        // The arrows go nowhere: the close button is the card's one control.
+        Tap(Key.Left);
+        Assert.True(Network.CloseFocused);
+        Tap(Key.Space);
+        Assert.Null(Network.Showing);
+        Assert.Equal(0, probe.EscapesSeen);
     }
 
     [Fact]

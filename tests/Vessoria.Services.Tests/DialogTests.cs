@@ -120,4 +120,72 @@ public sealed class DialogTests
         Assert.NotNull(run.Dialogs.ButtonFraction(DialogButton.Positive));
         Assert.Null(run.Dialogs.ButtonFraction(DialogButton.Negative));
     }
+
+    static void Pad(PlatformRun run, PadButton button)
+    {
+        run.Runtime.Input.SetPadButton(button, true);
+        run.Step();
+        run.Runtime.Input.SetPadButton(button, false);
+        run.Step();
+    }
+
+    [Fact]
+    public void With_the_keys_leading_a_dialog_opens_on_its_safe_button_and_they_move_and_press_only_its_buttons()
+    {
+        using var run = new PlatformRun();
+        var answers = new List<DialogButton>();
+        run.Runtime.Input.focusVisible = true;
+        run.Dialogs.Show(TwoButtons, answers.Add);
+        run.Step();
+        Assert.Equal(DialogButton.Negative, run.Dialogs.FocusedButton);
+
+        var seen = new List<DialogButton?>();
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Up, Key.Tab, Key.Tab, Key.Left })
+        {
+            run.Press(key);
+            seen.Add(run.Dialogs.FocusedButton);
+        }
+        Assert.Equal([DialogButton.Positive, DialogButton.Positive, DialogButton.Positive, DialogButton.Negative, DialogButton.Positive, DialogButton.Negative], seen);
+
+        // Return presses the focused button, the safe one, not the positive one.
+        run.Press(Key.Enter);
+        Assert.Equal([DialogButton.Negative], answers);
+        Assert.Null(run.Dialogs.FocusedButton);
+    }
+
+    [Fact]
+    public void The_pad_alone_shows_the_focus_moves_it_and_presses_and_the_ring_is_drawn_round_that_button()
+    {
+        using var run = new PlatformRun();
+        var answers = new List<DialogButton>();
+        run.Dialogs.Show(TwoButtons, answers.Add);
+        run.Step();
+        Assert.Null(run.Dialogs.FocusedButton);
+        Assert.DoesNotContain(run.Draw(run.Dialogs).Commands.ToArray(), c => c.Kind == Engine.Rendering.DrawKind.RoundedOutline);
+
+        Pad(run, PadButton.Down);
+        Assert.Equal(DialogButton.Negative, run.Dialogs.FocusedButton);
+        Pad(run, PadButton.Right);
+        Assert.Equal(DialogButton.Positive, run.Dialogs.FocusedButton);
+        var ok = run.Dialogs.ButtonFraction(DialogButton.Positive)!.Value;
+        var rings = run.Draw(run.Dialogs).Commands.ToArray().Where(c => c.Kind == Engine.Rendering.DrawKind.RoundedOutline).ToList();
+        Assert.NotEmpty(rings);
+        var centre = PlatformRun.Centre(ok) * new Vector2(run.Runtime.Screen.Width, run.Runtime.Screen.Height);
+        Assert.All(rings, r => Assert.InRange(r.Position.X + r.Size.X / 2, centre.X - 1, centre.X + 1));
+        Assert.Empty(answers);
+
+        Pad(run, PadButton.A);
+        Assert.Equal([DialogButton.Positive], answers);
+    }
+
+    [Fact]
+    public void While_the_pointer_leads_Return_still_answers_with_the_positive_button()
+    {
+        using var run = new PlatformRun();
+        var answers = new List<DialogButton>();
+        run.Dialogs.Show(TwoButtons, answers.Add);
+        run.Step();
+        run.Press(Key.Enter);
+        Assert.Equal([DialogButton.Positive], answers);
+    }
 }

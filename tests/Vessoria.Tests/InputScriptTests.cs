@@ -57,6 +57,35 @@ public class InputScriptTests
         Assert.Equal(new[] { false, false, false, true, true, false, false }, held);
     }
 
+    [Fact]
+    public void Pad_buttons_go_down_for_a_frame_or_are_held_until_let_go_and_KP_Enter_is_Enter()
+    {
+        using var runtime = new GameRuntime(randomSeed: 12345);
+        var script = InputScript.Parse(["1 pad A", "2 paddown start", "4 padup Start", "5 key KP_Enter", "6 pad b"], "input.txt");
+        var player = new ScriptPlayer(script, new Device());
+        var frames = new List<string>();
+        for (var frame = 0; frame < 8; frame++)
+        {
+            player.Apply(frame, runtime);
+            runtime.Step(1 / 60.0);
+            var i = runtime.Input;
+            frames.Add((i.GetPadButton(PadButton.A) ? "A" : "") + (i.GetPadButton(PadButton.Start) ? "S" : "") + (i.GetKeyDown(Key.Enter) ? "E" : "") + (i.GetKeyDown(Key.Escape) ? "B" : ""));
+        }
+        Assert.Equal(["", "A", "S", "S", "", "E", "B", ""], frames);
+    }
+
+    [Theory]
+    [InlineData("3 pad Z", "unknown pad button 'Z'")]
+    [InlineData("3 pad", "'pad' takes 1 value")]
+    [InlineData("3 paddown a b", "'paddown' takes 1 value")]
+    [InlineData("3 padup 7", "unknown pad button '7'")]
+    public void A_bad_pad_line_names_its_file_line_and_fault(string line, string said)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(["1 pad a", line], "input.txt"));
+        Assert.StartsWith("input.txt:2: ", e.Message);
+        Assert.Contains(said, e.Message);
+    }
+
     [Theory]
     [InlineData(0f, 0f, -1f)]
     [InlineData(90f, 1f, 0f)]

@@ -66,6 +66,10 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
                     SetBlend(Engine.Rendering.BlendMode.Alpha);
                     DrawRoundedRect(in c);
                     break;
+                case DrawKind.RoundedOutline:
+                    SetBlend(Engine.Rendering.BlendMode.Alpha);
+                    DrawRoundedOutline(in c);
+                    break;
                 case DrawKind.Text:
                     SetBlend(Engine.Rendering.BlendMode.Alpha);
                     DrawText(in c);
@@ -160,6 +164,19 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
         // Raylib takes the radius as a share of half the shorter side.
         var roundness = Math.Clamp(c.Radius * 2f / shorter, 0f, 1f);
         Raylib.DrawRectangleRounded(new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), roundness, RoundedSegments, ToRaylib(c.Color));
+    }
+
+    void DrawRoundedOutline(in DrawCommand c)
+    {
+        var shorter = MathF.Min(c.Size.X, c.Size.Y);
+        if (shorter <= 0 || c.LineWidth <= 0) return;
+        var line = MathF.Min(c.LineWidth, shorter / 2);
+        // Raylib centres the line on the rectangle's edge and sets it outside; this keeps it within.
+        var inner = new Rectangle(c.Position.X + line, c.Position.Y + line, c.Size.X - 2 * line, c.Size.Y - 2 * line);
+        var innerShorter = MathF.Min(inner.Width, inner.Height);
+        var radius = MathF.Max(0f, c.Radius - line);
+        var roundness = innerShorter > 0 ? Math.Clamp(radius * 2f / innerShorter, 0f, 1f) : 1f;
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, RoundedSegments, line, ToRaylib(c.Color));
     }
 
     unsafe void DrawText(in DrawCommand c)

@@ -7,12 +7,13 @@ namespace Vessoria.Desktop.Input;
 
 /// <summary>
 /// What turns and shakes the pretend device on the desktop, read from Raylib itself: the arrow keys or A/D,
-/// a right-button drag, a gamepad's stick, Space, a face button or a quick shake of the mouse; and a real
-/// sensor where one is asked for and present.
+/// a right-button drag, a gamepad's stick or a quick shake of the mouse; and a real sensor where one is asked
+/// for and present. Space and the pad's face buttons reach the device through the engine's input, which knows
+/// when they press a focused control instead.
 /// </summary>
 public sealed class DesktopAccelerometer
 {
-    /// <summary>The gamepad polled for the stick and face buttons.</summary>
+    /// <summary>The gamepad polled for the stick.</summary>
     const int Gamepad = 0;
 
     readonly ShakeGestureDetector mouseShake = new();
@@ -41,14 +42,14 @@ public sealed class DesktopAccelerometer
     /// <summary>The mode in effect (Iio falls back to Virtual without a sensor).</summary>
     public AccelerometerMode Mode { get; }
 
-    /// <summary>The player's controls of this frame; <paramref name="spacePressed"/> counts a tap shorter than the frame.</summary>
-    public TiltControls ReadControls(double clock, bool spacePressed)
+    /// <summary>The player's controls of this frame.</summary>
+    public TiltControls ReadControls(double clock)
     {
         var mouse = Raylib.GetMousePosition();
         var controls = new TiltControls
         {
             MouseX = mouse.X,
-            Shake = spacePressed || mouseShake.Add(clock, mouse.X) || FaceButtonPressed(),
+            Shake = mouseShake.Add(clock, mouse.X),
         };
         if (Mode != AccelerometerMode.Virtual) return controls;
         controls.TurnLeft = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
@@ -69,14 +70,5 @@ public sealed class DesktopAccelerometer
             log.Error(sensor.Problem + "; the device stays upright");
         }
         return real;
-    }
-
-    static bool FaceButtonPressed()
-    {
-        if (!Raylib.IsGamepadAvailable(Gamepad)) return false;
-        return Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceDown)
-            || Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceRight)
-            || Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceLeft)
-            || Raylib.IsGamepadButtonPressed(Gamepad, GamepadButton.RightFaceUp);
     }
 }

@@ -6,7 +6,7 @@ using EngineInput = Vessoria.Engine.Devices.Input;
 namespace Vessoria.Desktop.Input;
 
 /// <summary>
-/// Copies the keyboard and mouse into the engine's raw input once a frame. Raylib forgets a press that was
+/// Copies the keyboard, the mouse and gamepad 0 into the engine's raw input once a frame. Raylib forgets a press that was
 /// released before the next poll, so the host polls several times while a frame waits and <see cref="Drain"/>
 /// collects every press seen by each poll. Keys come queued; a mouse button pressed and released between two
 /// polls is caught by the raw button events where the desktop has them, so it still reaches the game as a click.
@@ -18,6 +18,17 @@ sealed class InputSampler(X11ButtonWatcher? rawButtons = null)
     const long SamePressMs = 150;
     /// <summary>The X button numbers of left, right and middle.</summary>
     static readonly int[] XButton = [1, 3, 2];
+    /// <summary>The gamepad copied into the engine's input.</summary>
+    const int Gamepad = 0;
+    /// <summary>The pad's button behind each engine pad button, in <see cref="PadButton"/>'s order.</summary>
+    static readonly GamepadButton[] PadMap =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.MiddleRight, GamepadButton.MiddleLeft,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1,
+    ];
+    readonly bool[] padPressed = new bool[PadButtonNames.Count];
     readonly bool[] keysPressed = new bool[(int)Key.F12 + 1];
     readonly bool[] buttonsPressed = new bool[Buttons];
     readonly long[] rawSeen = new long[Buttons];
@@ -53,6 +64,11 @@ sealed class InputSampler(X11ButtonWatcher? rawButtons = null)
             if (missed) buttonsPressed[b] = true;
         }
         scroll += Raylib.GetMouseWheelMoveV();
+        if (!Raylib.IsGamepadAvailable(Gamepad)) return;
+        for (var b = 0; b < PadMap.Length; b++)
+        {
+            if (Raylib.IsGamepadButtonPressed(Gamepad, PadMap[b])) padPressed[b] = true;
+        }
     }
 
     /// <summary>Writes this frame's keys, pointer and buttons into <paramref name="input"/>.</summary>
@@ -76,6 +92,15 @@ sealed class InputSampler(X11ButtonWatcher? rawButtons = null)
             input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
         }
         input.SetScroll(scroll);
+
+        var pad = Raylib.IsGamepadAvailable(Gamepad);
+        for (var b = 0; b < PadMap.Length; b++)
+        {
+            if (padPressed[b]) input.SetPadButton((PadButton)b, true);
+            input.SetPadButton((PadButton)b, pad && Raylib.IsGamepadButtonDown(Gamepad, PadMap[b]));
+        }
+        // Raylib's stick points y down; the engine's points up.
+        input.SetPadStick(pad ? new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY)) : Vector2.Zero);
     }
 
     /// <summary>Forgets the presses collected for the frame just sampled.</summary>
@@ -83,6 +108,7 @@ sealed class InputSampler(X11ButtonWatcher? rawButtons = null)
     {
         Array.Clear(keysPressed);
         Array.Clear(buttonsPressed);
+        Array.Clear(padPressed);
         scroll = Vector2.Zero;
     }
 }

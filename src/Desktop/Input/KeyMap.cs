@@ -34,6 +34,7 @@ static class KeyMap
         m[(int)Key.Space] = KeyboardKey.Space;
         m[(int)Key.Enter] = KeyboardKey.Enter;
         m[(int)Key.Backspace] = KeyboardKey.Backspace;
+        m[(int)Key.Tab] = KeyboardKey.Tab;
         m[(int)Key.Left] = KeyboardKey.Left;
         m[(int)Key.Right] = KeyboardKey.Right;
         m[(int)Key.Up] = KeyboardKey.Up;

@@ -189,7 +189,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         audio?.FinishPrepared();
     }
 
-    TiltControls ITiltInput.ReadControls() => Accelerometer!.ReadControls(clock.Elapsed.TotalSeconds, sampler.WasPressed(Key.Space));
+    TiltControls ITiltInput.ReadControls() => Accelerometer!.ReadControls(clock.Elapsed.TotalSeconds);
 
     Vector3? ITiltInput.ReadSensor() => Accelerometer!.ReadSensor();
 

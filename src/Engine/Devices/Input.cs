@@ -16,6 +16,13 @@ public sealed class Input
     readonly bool[] scriptedKeys = new bool[KeyCount];
     readonly bool[] rawButtons = new bool[ButtonCount], buttonHeld = new bool[ButtonCount], buttonDown = new bool[ButtonCount], buttonUp = new bool[ButtonCount];
     readonly bool[] buttonPressedSinceSample = new bool[ButtonCount];
+    const int PadCount = PadButtonNames.Count;
+    readonly bool[] rawPad = new bool[PadCount], scriptedPad = new bool[PadCount], padPressedSinceSample = new bool[PadCount];
+    readonly bool[] padHeld = new bool[PadCount], padDown = new bool[PadCount], padUp = new bool[PadCount];
+    Vector2 rawStick;
+    readonly NavRepeat repeat = new();
+    Vector2 lastPointer;
+    bool pointerSampled;
     Vector3 rawAcceleration = new(0, -1, 0);
 
     /// <summary>Gravity in device axes, in g: (0, −1, 0) with the device upright.</summary>
@@ -26,6 +33,26 @@ public sealed class Input
     public Vector2 mouseFraction { get; private set; }
     public Vector2 mouseScroll { get; private set; }
     public bool anyKeyDown { get; private set; }
+    /// <summary>The pad's left stick, each axis −1..1, x to the right and y up.</summary>
+    public Vector2 padStick { get; private set; }
+
+    /// <summary>Where this frame's keys and pad ask the focus to move (arrows, D-pad, left stick; held ones repeat); None most frames.</summary>
+    public NavDirection navMove { get; private set; }
+    /// <summary>Which of the arrows, the D-pad and the stick asked for <see cref="navMove"/>.</summary>
+    public NavSource navMoveSource { get; private set; }
+    /// <summary>+1 for the next control in reading order (Tab, the pad's RB), −1 for the one before (Shift+Tab, LB), else 0.</summary>
+    public int navStep { get; private set; }
+    /// <summary>What asked this frame to press the focused control.</summary>
+    public NavPress navPress { get; private set; }
+    /// <summary>Whether the pointer moved or a mouse button went down since the last sample: the pointer takes over from the keys.</summary>
+    public bool pointerMoved { get; private set; }
+    /// <summary>
+    /// Whether the keys or the pad lead now, so the focused control shows its ring. Set by whatever takes a
+    /// navigation key (the UI, a dialog); cleared when the pointer moves.
+    /// </summary>
+    public bool focusVisible { get; set; }
+    /// <summary>Whether the keys or the pad asked for anything that moves or presses the focus this frame.</summary>
+    public bool navigating => navMove != NavDirection.None || navStep != 0 || navPress != NavPress.None;
 
     // The desktop's one finger is the left mouse button: down is a touch beginning, held a touch that moves or
     // rests, released a touch that ends (reported for that one frame).
@@ -94,6 +121,35 @@ public sealed class Input
     public bool RawMouseButtonDown(int b) => buttonDown[b];
     public bool RawMouseButtonUp(int b) => buttonUp[b];
 
+    /// <summary>Gamepad buttons; B also reads as <see cref="Key.Escape"/>.</summary>
+    public bool GetPadButton(PadButton b) => !Blocked && padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => !Blocked && padDown[(int)b];
+    public bool GetPadButtonUp(PadButton b) => !Blocked && padUp[(int)b];
+    public bool RawPadButtonDown(PadButton b) => padDown[(int)b];
+    /// <summary>Whether <paramref name="b"/> was held at the last sample, blocked or not.</summary>
+    public bool RawPadButton(PadButton b) => padHeld[(int)b];
+    /// <summary>Whether the coming sample will report pad button <paramref name="b"/> as held.</summary>
+    public bool WillBeHeldPad(PadButton b) => rawPad[(int)b] || scriptedPad[(int)b] || padPressedSinceSample[(int)b];
+
+    /// <summary>The pad's Start this frame, kept for a settings dialog: the game reads it here, nothing in the engine acts on it.</summary>
+    public bool settingsRequested => GetPadButtonDown(PadButton.Start);
+
+    public void SetPadButton(PadButton b, bool isHeld)
+    {
+        rawPad[(int)b] = isHeld;
+        if (isHeld) padPressedSinceSample[(int)b] = true;
+    }
+
+    /// <summary>Holds or lets go of a pad button on behalf of a script; the real pad cannot release it meanwhile.</summary>
+    public void SetScriptedPadButton(PadButton b, bool isHeld)
+    {
+        scriptedPad[(int)b] = isHeld;
+        if (isHeld) padPressedSinceSample[(int)b] = true;
+    }
+
+    /// <summary>The left stick, each axis −1..1, x to the right and y up.</summary>
+    public void SetPadStick(Vector2 stick) => rawStick = stick;
+
     /// <summary>Whether the coming sample will report <paramref name="k"/> as held, so a backend can react in the same frame.</summary>
     public bool WillBeHeld(Key k) => rawKeys[(int)k] || scriptedKeys[(int)k] || pressedSinceSample[(int)k];
 
@@ -131,14 +187,17 @@ public sealed class Input
     public void SetScroll(Vector2 scroll) => mouseScroll = scroll;
     public void SetAcceleration(Vector3 g) => rawAcceleration = g;
 
-    internal void Sample()
+    /// <summary>Turns the raw state into this frame's edges; <paramref name="unscaledDelta"/> times the repeat of held directions.</summary>
+    internal void Sample(float unscaledDelta = 0f)
     {
         blockedThisFrame = false;
+        SamplePad();
         var any = false;
+        var backByPad = padHeld[(int)PadButton.B];
         for (var i = 0; i < KeyCount; i++)
         {
-            // A press shorter than a frame still counts as a press.
-            var now = rawKeys[i] || scriptedKeys[i] || pressedSinceSample[i];
+            // A press shorter than a frame still counts as a press; the pad's B is Escape, the way back.
+            var now = rawKeys[i] || scriptedKeys[i] || pressedSinceSample[i] || (i == (int)Key.Escape && backByPad);
             down[i] = now && !held[i];
             up[i] = !now && held[i];
             held[i] = now;
@@ -156,7 +215,90 @@ public sealed class Input
         }
         acceleration = rawAcceleration;
         SampleFinger();
+        SampleNavigation(unscaledDelta);
     }
+
+    void SamplePad()
+    {
+        for (var i = 0; i < PadCount; i++)
+        {
+            var now = rawPad[i] || scriptedPad[i] || padPressedSinceSample[i];
+            padDown[i] = now && !padHeld[i];
+            padUp[i] = !now && padHeld[i];
+            padHeld[i] = now;
+            padPressedSinceSample[i] = false;
+        }
+        padStick = rawStick;
+    }
+
+    void SampleNavigation(float delta)
+    {
+        var moved = false;
+        var p = mousePosition;
+        if (pointerSampled && Vector2.DistanceSquared(p, lastPointer) > 0.25f) moved = true;
+        lastPointer = p;
+        pointerSampled = true;
+        for (var i = 0; i < ButtonCount; i++) moved |= buttonDown[i];
+        pointerMoved = moved;
+        if (moved) focusVisible = false;
+
+        var stick = padStick;
+        var ax = MathF.Abs(stick.X);
+        var ay = MathF.Abs(stick.Y);
+        var lean = MathF.Max(ax, ay) >= NavRepeat.StickThreshold;
+        var move = NavDirection.None;
+        var source = NavSource.None;
+        for (var d = NavDirection.Up; d <= NavDirection.Right; d++)
+        {
+            var stickHeld = lean && d switch
+            {
+                NavDirection.Up => ay >= ax && stick.Y > 0,
+                NavDirection.Down => ay >= ax && stick.Y < 0,
+                NavDirection.Left => ax > ay && stick.X < 0,
+                _ => ax > ay && stick.X > 0,
+            };
+            var keyHeld = held[(int)ArrowKey(d)];
+            var padHeldNow = padHeld[(int)DPadButton(d)];
+            // Every source steps every frame, so each keeps its own repeat however the others are held.
+            var byKeys = repeat.Step(0, d, keyHeld, delta);
+            var byPad = repeat.Step(1, d, padHeldNow, delta);
+            var byStick = repeat.Step(2, d, stickHeld, delta);
+            if (move != NavDirection.None || !(byKeys || byPad || byStick)) continue;
+            move = d;
+            source = (byKeys ? NavSource.Keys : 0) | (byPad ? NavSource.DPad : 0) | (byStick ? NavSource.Stick : 0);
+        }
+        navMove = move;
+        navMoveSource = source;
+
+        var shift = held[(int)Key.LeftShift] || held[(int)Key.RightShift];
+        var step = 0;
+        if (down[(int)Key.Tab]) step = shift ? -1 : 1;
+        else if (padDown[(int)PadButton.RB]) step = 1;
+        else if (padDown[(int)PadButton.LB]) step = -1;
+        navStep = step;
+
+        var press = NavPress.None;
+        if (down[(int)Key.Enter]) press |= NavPress.Enter;
+        if (down[(int)Key.Space]) press |= NavPress.Space;
+        if (padDown[(int)PadButton.A]) press |= NavPress.PadA;
+        navPress = press;
+    }
+
+    static Key ArrowKey(NavDirection d) => d switch
+    {
+        NavDirection.Up => Key.Up,
+        NavDirection.Down => Key.Down,
+        NavDirection.Left => Key.Left,
+        _ => Key.Right,
+    };
+
+    static PadButton DPadButton(NavDirection d) => d switch
+    {
+        NavDirection.Up => PadButton.Up,
+        NavDirection.Down => PadButton.Down,
+        NavDirection.Left => PadButton.Left,
+        _ => PadButton.Right,
+    };
 
     Vector2 lastFingerPosition;
 

@@ -8,7 +8,8 @@ namespace Vessoria.Engine.Devices;
 /// <summary>
 /// A text timeline of input, one event a line, frames counted from 0; '#' starts a comment:
 /// <c>accel X Y Z</c> or <c>accel off</c>, <c>tilt DEGREES</c>, <c>shake</c>, <c>key NAME</c>,
-/// <c>keydown NAME</c>, <c>keyup NAME</c>, <c>click X Y</c> (fractions from the top-left), <c>quit</c>.
+/// <c>keydown NAME</c>, <c>keyup NAME</c>, <c>pad BUTTON</c>, <c>paddown BUTTON</c>, <c>padup BUTTON</c>,
+/// <c>click X Y</c> (fractions from the top-left), <c>quit</c>.
 /// </summary>
 public sealed class InputScript
 {
@@ -60,6 +61,13 @@ public sealed class InputScript
                 return k;
             }
 
+            PadButton PadArg()
+            {
+                Count(1);
+                if (!PadButtonNames.TryParse(parts[2], out var b)) throw Bad("unknown pad button '" + Messages.Printable(parts[2], ShownChars) + "' (a, b, x, y, start, back, up, down, left, right, lb, rb)");
+                return b;
+            }
+
             ScriptEvent e;
             switch (verb)
             {
@@ -86,6 +94,15 @@ public sealed class InputScript
                     break;
                 case "keyup":
                     e = new ScriptEvent.KeyPress(frame, lineNo, KeyArg(), Down: false, Up: true);
+                    break;
+                case "pad":
+                    e = new ScriptEvent.PadPress(frame, lineNo, PadArg(), Down: true, Up: true);
+                    break;
+                case "paddown":
+                    e = new ScriptEvent.PadPress(frame, lineNo, PadArg(), Down: true, Up: false);
+                    break;
+                case "padup":
+                    e = new ScriptEvent.PadPress(frame, lineNo, PadArg(), Down: false, Up: true);
                     break;
                 case "click":
                     Count(2);

@@ -3,7 +3,7 @@ namespace Vessoria.Engine.Devices;
 /// <summary>Key names as scripts and the command line write them.</summary>
 public static class KeyNames
 {
-    /// <summary>Parses a key name as scripts write it: A–Z, 0–9, Escape, Space, Enter, Backspace, arrows, F1–F12.</summary>
+    /// <summary>Parses a key name as scripts write it: A–Z, 0–9, Escape, Space, Enter (KP_Enter is the same key), Backspace, Tab, arrows, F1–F12.</summary>
     public static bool TryParse(string text, out Key key)
     {
         key = Key.None;
@@ -18,6 +18,12 @@ public static class KeyNames
             return true;
         }
         if (text.StartsWith("Alpha", StringComparison.OrdinalIgnoreCase)) return false;
+        // The keypad's Enter reaches the game as Enter, so a script may name either.
+        if (text.Equals("KP_Enter", StringComparison.OrdinalIgnoreCase))
+        {
+            key = Key.Enter;
+            return true;
+        }
         if (Enum.TryParse(text, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key)) return true;
         key = Key.None;
         return false;

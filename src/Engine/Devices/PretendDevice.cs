@@ -35,9 +35,25 @@ public sealed class PretendDevice
     void AddInputControls(GameRuntime runtime, ref TiltControls controls)
     {
         var input = runtime.Input;
-        controls.TurnLeft |= input.ScriptHolds(Key.Left) || input.ScriptHolds(Key.A);
-        controls.TurnRight |= input.ScriptHolds(Key.Right) || input.ScriptHolds(Key.D);
-        controls.Shake |= input.ScriptHolds(Key.Space) && !input.RawKey(Key.Space);
+        var ui = UiOf(runtime);
+        // The arrows and the stick move the focus where the UI takes them (a menu, an open panel, a dialog);
+        // A and D still turn the device there.
+        var arrowsFree = ui is not { ArrowsTaken: true };
+        if (!arrowsFree)
+        {
+            controls.TurnLeft &= input.WillBeHeld(Key.A);
+            controls.TurnRight &= input.WillBeHeld(Key.D);
+            controls.StickX = null;
+        }
+        controls.TurnLeft |= (arrowsFree && input.ScriptHolds(Key.Left)) || input.ScriptHolds(Key.A);
+        controls.TurnRight |= (arrowsFree && input.ScriptHolds(Key.Right)) || input.ScriptHolds(Key.D);
+        // Space and the pad's A shake unless they press the control that shows the focus; X and Y always shake.
+        if (ui is not { PressTaken: true })
+        {
+            controls.Shake |= Pressed(input, Key.Space) || PadPressed(input, PadButton.A);
+        }
+        controls.Shake |= PadPressed(input, PadButton.X) || PadPressed(input, PadButton.Y);
+        if (arrowsFree && input.padStick != System.Numerics.Vector2.Zero) controls.StickX ??= input.padStick.X;
         controls.Hold |= input.WillBeHeld(Key.LeftShift) || input.WillBeHeld(Key.RightShift);
         controls.Wheel += input.mouseScroll.Y;
 
@@ -53,13 +69,20 @@ public sealed class PretendDevice
         }
     }
 
-    static bool PointerOverControl(GameRuntime runtime)
+    // Goes down this frame: held at the coming sample and not at the last one (a tap shorter than a frame counts).
+    static bool Pressed(Input input, Key k) => input.WillBeHeld(k) && !input.RawKey(k);
+
+    static bool PadPressed(Input input, PadButton b) => input.WillBeHeldPad(b) && !input.RawPadButton(b);
+
+    static bool PointerOverControl(GameRuntime runtime) => UiOf(runtime) is { PointerOverUi: true };
+
+    static UiSystem? UiOf(GameRuntime runtime)
     {
         var overlays = runtime.Overlays;
         for (var i = 0; i < overlays.Count; i++)
         {
-            if (overlays[i] is UiSystem ui) return ui.PointerOverUi;
+            if (overlays[i] is UiSystem ui) return ui;
         }
-        return false;
+        return null;
     }
 }

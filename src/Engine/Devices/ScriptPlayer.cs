@@ -9,6 +9,7 @@ namespace Vessoria.Engine.Devices;
 public sealed class ScriptPlayer(InputScript script, IScriptedDevice device)
 {
     readonly List<Key> releaseNext = new();
+    readonly List<PadButton> releasePadNext = new();
     bool releaseClick;
     Vector2 clickAt;
     int next;
@@ -25,6 +26,8 @@ public sealed class ScriptPlayer(InputScript script, IScriptedDevice device)
         var input = runtime.Input;
         foreach (var k in releaseNext) input.SetScriptedKey(k, false);
         releaseNext.Clear();
+        foreach (var b in releasePadNext) input.SetScriptedPadButton(b, false);
+        releasePadNext.Clear();
         if (releaseClick)
         {
             // The button comes up where it went down, whatever the real pointer did in between.
@@ -51,6 +54,11 @@ public sealed class ScriptPlayer(InputScript script, IScriptedDevice device)
                     if (k.Down) input.SetScriptedKey(k.Key, true);
                     if (k.Up && k.Down) releaseNext.Add(k.Key);
                     else if (k.Up) input.SetScriptedKey(k.Key, false);
+                    break;
+                case ScriptEvent.PadPress p:
+                    if (p.Down) input.SetScriptedPadButton(p.Button, true);
+                    if (p.Up && p.Down) releasePadNext.Add(p.Button);
+                    else if (p.Up) input.SetScriptedPadButton(p.Button, false);
                     break;
                 case ScriptEvent.Click c:
                     clickAt = c.Fraction;

@@ -3,7 +3,7 @@ using Vessoria.Engine.UI;
 
 namespace Vessoria.Engine.Rendering;
 
-public enum DrawKind { Clear, Sprite, Rect, Text, ClipBegin, ClipEnd, RoundedRect, Quad }
+public enum DrawKind { Clear, Sprite, Rect, Text, ClipBegin, ClipEnd, RoundedRect, Quad, RoundedOutline }
 
 public enum TextAlign { Left, Center, Right }
 
@@ -36,6 +36,8 @@ public struct DrawCommand
     public bool NoWrap;
     /// <summary>Corner radius of a rounded rectangle, pixels.</summary>
     public float Radius;
+    /// <summary>The width of a rounded outline's line, pixels, drawn inward from its rectangle's edge.</summary>
+    public float LineWidth;
     /// <summary>
     /// A quad's other corners, clockwise on screen after <see cref="Position"/> (its top-left): top-right,
     /// bottom-right, bottom-left. The texture's <see cref="Source"/> is stretched over the four.
@@ -80,6 +82,20 @@ public sealed class DrawList
         c.Position = topLeft;
         c.Size = size;
         c.Radius = radius;
+        c.Color = color;
+    }
+
+    /// <summary>
+    /// The outline of a rounded rectangle: a line <paramref name="lineWidth"/> pixels wide inside the
+    /// rectangle's edge, its corners of <paramref name="radius"/> pixels.
+    /// </summary>
+    public void AddRoundedOutline(Vector2 topLeft, Vector2 size, float radius, float lineWidth, Color color)
+    {
+        ref var c = ref Add(DrawKind.RoundedOutline);
+        c.Position = topLeft;
+        c.Size = size;
+        c.Radius = radius;
+        c.LineWidth = lineWidth;
         c.Color = color;
     }
 

@@ -17,6 +17,8 @@ public sealed class Button : Component, ICloneAware
     public Graphic? targetGraphic;
     public ButtonTransition transition = ButtonTransition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
+    /// <summary>The screen's main action: it takes the focus first once the keys or the pad are used.</summary>
+    public bool defaultFocus;
 
     UiSystem? ui;
     internal Graphic? tinted;
@@ -32,6 +34,9 @@ public sealed class Button : Component, ICloneAware
     public bool IsPressed => ui != null && ui.PressedButton == this;
     /// <summary>Whether the pointer is over this button (and would press it).</summary>
     public bool IsHighlighted => ui != null && ui.HoveredButton == this;
+
+    /// <summary>Whether the keys or the pad would press this button now (it shows the focus ring).</summary>
+    public bool IsFocused => ui != null && ui.FocusedButton == this;
 
     /// <summary>Whether it can be pressed: enabled, interactable, and under no group that is not interactable.</summary>
     public bool IsInteractable()
@@ -62,9 +67,16 @@ public sealed class Button : Component, ICloneAware
         return new Color(c.r * m, c.g * m, c.b * m, c.a);
     }
 
+    /// <summary>How far the state lightens the graphic toward white: the hover's lift while the pointer is over it and not pressing.</summary>
+    internal float CurrentLift() => transition == ButtonTransition.ColorTint && IsHighlighted && !IsPressed && IsInteractable() ? colors.highlightLift : 0f;
+
     internal void ClearTint()
     {
-        if (tinted != null) tinted.stateTint = Color.white;
+        if (tinted != null)
+        {
+            tinted.stateTint = Color.white;
+            tinted.stateLift = 0f;
+        }
         tinted = null;
     }
 

@@ -24,6 +24,13 @@ public sealed class Canvas : Component
     /// camera, instead of over every camera: a picture behind a scene that a later camera draws over.
     /// </summary>
     public Rendering.Camera? worldCamera;
+    /// <summary>
+    /// The arrow keys, the pad's stick, Space and the pad's A belong to the scene under this canvas (they tilt
+    /// and shake the glass): the arrows and the stick move the focus only while a <see cref="FocusScope"/> is
+    /// open, Space and A press only a control that already shows the focus. Tab, Return and the D-pad still
+    /// move and press it.
+    /// </summary>
+    public bool leavesKeysToScene;
 
     internal int registration;
     int cachedWidth = -1, cachedHeight = -1;

@@ -16,14 +16,17 @@ public struct ColorBlock
     public Color disabledColor;
     /// <summary>Scales the state's tint (not its alpha), to brighten past white.</summary>
     public float colorMultiplier;
+    /// <summary>While the pointer hovers over it, how far its graphic lightens toward white (0 none, 1 white).</summary>
+    public float highlightLift;
 
     public static ColorBlock defaultColorBlock => new()
     {
         normalColor = Color.white,
-        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
+        highlightedColor = Color.white,
         pressedColor = new Color(0.78f, 0.78f, 0.78f),
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         colorMultiplier = 1f,
+        highlightLift = 0.22f,
     };
 }
 

@@ -13,6 +13,8 @@ public abstract class Graphic : Component
 
     // Set by a button that uses this graphic, so the designer's colour is never overwritten.
     internal Color stateTint = Color.white;
+    // Set by a hovered button: how far the drawing lightens toward white.
+    internal float stateLift;
 
     public RectTransform? rectTransform => GetComponent<RectTransform>();
 
@@ -20,6 +22,11 @@ public abstract class Graphic : Component
     internal Color DrawColor(float groupAlpha)
     {
         var c = color * stateTint;
+        if (stateLift > 0)
+        {
+            var k = stateLift;
+            c = new Color(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, c.a + (1 - c.a) * k * 0.5f);
+        }
         return c.WithAlpha(c.a * groupAlpha);
     }
 

@@ -42,5 +42,16 @@ public sealed class Image : Graphic
             }
         }
         list.AddImage(sprite.texture, src, pos, size, c);
+        if (stateLift > 0)
+        {
+            // A light picture cannot be tinted lighter: the hover adds light over its shape instead.
+            ref var glow = ref list.Add(DrawKind.Sprite);
+            glow.Texture = sprite.texture;
+            glow.Source = src;
+            glow.Position = pos;
+            glow.Size = size;
+            glow.Color = Color.white.WithAlpha(stateLift * 0.6f * groupAlpha);
+            glow.Blend = BlendMode.Additive;
+        }
     }
 }

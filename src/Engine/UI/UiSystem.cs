@@ -9,7 +9,10 @@ namespace Vessoria.Engine.UI;
 /// The runtime's screen-space UI: draws every enabled <see cref="Canvas"/> over the cameras in sorting
 /// order, and turns the left mouse button (the finger) into presses and clicks on <see cref="Button"/>s
 /// and on objects with an <see cref="IPointerClickHandler"/> each frame before any component updates. Created, and hooked into the runtime, when the first canvas
-/// or button is enabled.
+/// or button is enabled. The keys and the pad move a focus over the same buttons (<see cref="FocusedButton"/>):
+/// Tab and Shift+Tab (the pad's RB and LB) in reading order, the arrows, the D-pad and the stick to the
+/// nearest button that way on the screen; Return, Space or the pad's A press it. The first such key only
+/// shows the focus, on the screen's main action (<see cref="Button.defaultFocus"/>); the pointer hides it again.
 /// </summary>
 public sealed class UiSystem : IFrameSystem, IOverlay
 {
@@ -20,8 +23,12 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     readonly List<(Button Button, Rect Pixels)> found = new();
     readonly List<(Button button, Rect fractionRect)> clearOf = new();
     readonly List<IPointerClickHandler> clickHandlers = new();
+    readonly List<(Button Button, Rect Pixels)> focusables = new();
+    readonly List<FocusScope> scopes = new();
     int registrations;
     Button? pressed, hovered;
+    Button? focused;
+    bool arriving;
     GameObject? clickPressed;
 
     UiSystem(GameRuntime runtime)
@@ -62,6 +69,15 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     public Button? PressedButton => pressed;
     /// <summary>The pressable button under the pointer this frame, if any.</summary>
     public Button? HoveredButton => hovered;
+    /// <summary>The button the keys or the pad would press, while the focus shows (null while the pointer leads).</summary>
+    public Button? FocusedButton => runtime.Input.focusVisible && !Blocked ? focused : null;
+    /// <summary>
+    /// Whether the arrow keys and the stick moved the focus this frame and belong to it: a scope is open, a
+    /// modal holds the input, or no canvas leaves them to the scene. The pretend device then lets them be.
+    /// </summary>
+    public bool ArrowsTaken { get; private set; }
+    /// <summary>Whether Space and the pad's A press a focused control now rather than reaching the scene.</summary>
+    public bool PressTaken => runtime.Input.focusVisible && (runtime.Input.Blocked || focused != null);
     /// <summary>The enabled canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -83,6 +99,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     {
         buttons.Remove(button);
         if (hovered == button) hovered = null;
+        if (focused == button) focused = null;
         if (pressed == button) CancelPress();
     }
 
@@ -101,6 +118,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             hovered = null;
             clickPressed = null;
             if (pressed != null) CancelPress();
+            ArrowsTaken = true;
             return;
         }
         UpdateClickHandlers(input, target);
@@ -116,6 +134,194 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             pressed = hovered;
             pressed.onPointerDown.Invoke();
         }
+        Navigate(input, screen);
+    }
+
+    internal void Open(FocusScope scope)
+    {
+        if (scopes.Contains(scope)) return;
+        scope.returnTo = focused;
+        scope.pendingFocus = true;
+        scopes.Add(scope);
+    }
+
+    internal void Close(FocusScope scope)
+    {
+        if (!scopes.Remove(scope)) return;
+        // The focus goes back where it was, unless it has moved outside the scope meanwhile.
+        if (focused == null || IsUnder(focused, scope)) focused = scope.returnTo;
+        scope.returnTo = null;
+    }
+
+    FocusScope? TopScope()
+    {
+        for (var i = scopes.Count - 1; i >= 0; i--)
+        {
+            if (scopes[i].isActiveAndEnabled) return scopes[i];
+        }
+        return null;
+    }
+
+    bool CanvasLeavesKeys()
+    {
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i] is { leavesKeysToScene: true, isActiveAndEnabled: true }) return true;
+        }
+        return false;
+    }
+
+    void Navigate(Input input, ScreenInfo screen)
+    {
+        var scope = TopScope();
+        var leaves = CanvasLeavesKeys();
+        ArrowsTaken = buttons.Count > 0 && (scope != null || !leaves);
+        var allowedMoves = NavSource.DPad | (ArrowsTaken ? NavSource.Keys | NavSource.Stick : NavSource.None);
+        var move = (input.navMoveSource & allowedMoves) != 0 ? input.navMove : NavDirection.None;
+        // Return always presses; Space and A reach a screen that keeps them for itself only while nothing shows the focus.
+        var allowedPress = NavPress.Enter | (input.focusVisible && focused != null || !leaves ? NavPress.Space | NavPress.PadA : NavPress.None);
+        var press = (input.navPress & allowedPress) != 0;
+        var pending = scope is { pendingFocus: true };
+        // A screen that comes up while the keys lead shows its main action at once, unless it leaves the keys to its scene.
+        var arrive = input.focusVisible && focused == null && buttons.Count > 0 && (scope != null || !leaves);
+        if (move == NavDirection.None && input.navStep == 0 && !press && !pending && !arrive && !(focused != null && input.focusVisible)) return;
+
+        CollectFocusables(scope is { modal: true } ? scope : null, screen);
+        if (focused != null && IndexOf(focused) < 0) focused = null;
+        if (pending)
+        {
+            scope!.pendingFocus = false;
+            if (input.focusVisible) focused = DefaultIn(scope) ?? focused;
+        }
+        if (input.focusVisible && focused == null && (scope != null || !leaves))
+        {
+            // A frame late: the screen's own components start after this first frame's systems and may name its main action.
+            if (!arriving)
+            {
+                arriving = true;
+                return;
+            }
+            arriving = false;
+            focused = scope != null ? DefaultIn(scope) ?? DefaultButton() : DefaultButton();
+            // The key that brought this screen up is spent: it neither moves nor presses here.
+            return;
+        }
+        if (move == NavDirection.None && input.navStep == 0 && !press) return;
+
+        if (!input.focusVisible || focused == null)
+        {
+            // The first key shows where the focus is; it does not move or press yet.
+            focused ??= scope != null ? DefaultIn(scope) ?? DefaultButton() : DefaultButton();
+            if (focused != null) input.focusVisible = true;
+            return;
+        }
+        if (press)
+        {
+            var button = focused;
+            if (button.IsInteractable()) button.onClick.Invoke();
+            return;
+        }
+        var next = move != NavDirection.None ? Nearest(focused, move) : Step(focused, input.navStep);
+        if (next != null) focused = next;
+    }
+
+    void CollectFocusables(FocusScope? within, ScreenInfo screen)
+    {
+        focusables.Clear();
+        found.Clear();
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var canvas = ordered[i];
+            var scale = canvas.GetScaleFactor(screen);
+            CollectButtons(canvas.gameObject, UiFrame.Root(canvas.GetReferenceSize(screen)), true, scale, screen.Height);
+        }
+        for (var i = 0; i < found.Count; i++)
+        {
+            var (button, pixels) = found[i];
+            if (!button.IsInteractable() || pixels.width <= 0 || pixels.height <= 0) continue;
+            if (within != null && !IsUnder(button, within)) continue;
+            // Only what a tap could reach: a button under a veil or another card is not focused.
+            var hit = RaycastSorted(new Vector2(pixels.x + pixels.width / 2, pixels.y + pixels.height / 2), screen);
+            if (hit == null || ButtonOf(hit) != button) continue;
+            InsertInReadingOrder(button, pixels);
+        }
+        found.Clear();
+    }
+
+    void InsertInReadingOrder(Button button, Rect r)
+    {
+        var j = focusables.Count;
+        while (j > 0 && FocusGeometry.ReadsBefore(r, focusables[j - 1].Pixels)) j--;
+        focusables.Insert(j, (button, r));
+    }
+
+    static bool IsUnder(Button button, FocusScope scope)
+    {
+        for (var t = button.transform; t != null; t = t.parent)
+        {
+            if (t == scope.transform) return true;
+        }
+        return false;
+    }
+
+    int IndexOf(Button button)
+    {
+        for (var i = 0; i < focusables.Count; i++)
+        {
+            if (focusables[i].Button == button) return i;
+        }
+        return -1;
+    }
+
+    Button? DefaultIn(FocusScope scope)
+    {
+        if (scope.defaultButton != null && IndexOf(scope.defaultButton) >= 0) return scope.defaultButton;
+        for (var i = 0; i < focusables.Count; i++)
+        {
+            if (IsUnder(focusables[i].Button, scope)) return focusables[i].Button;
+        }
+        return null;
+    }
+
+    /// <summary>The screen's main action: the first marked default in reading order, else the first button.</summary>
+    Button? DefaultButton()
+    {
+        for (var i = 0; i < focusables.Count; i++)
+        {
+            if (focusables[i].Button.defaultFocus) return focusables[i].Button;
+        }
+        return focusables.Count > 0 ? focusables[0].Button : null;
+    }
+
+    Button? Step(Button from, int step)
+    {
+        var i = IndexOf(from);
+        if (i < 0 || focusables.Count == 0) return null;
+        var n = focusables.Count;
+        return focusables[((i + step) % n + n) % n].Button;
+    }
+
+    /// <summary>
+    /// The nearest button whose middle lies <paramref name="direction"/>'s way on the screen, a step across
+    /// the direction counting twice one along it, so the focus keeps to its row or column. Null when nothing
+    /// lies that way: the focus stays.
+    /// </summary>
+    Button? Nearest(Button from, NavDirection direction)
+    {
+        var i = IndexOf(from);
+        if (i < 0) return null;
+        var a = focusables[i].Pixels;
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        for (var k = 0; k < focusables.Count; k++)
+        {
+            if (k == i) continue;
+            var score = FocusGeometry.Score(a, focusables[k].Pixels, direction);
+            if (score >= bestScore) continue;
+            bestScore = score;
+            best = focusables[k].Button;
+        }
+        return best;
     }
 
     // Objects with click handlers press and click as buttons do; a button on the way up keeps the click.
@@ -197,6 +403,16 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             var scale = canvas.GetScaleFactor(screen);
             DrawNode(list, canvas.gameObject, UiFrame.Root(canvas.GetReferenceSize(screen)), true, 1f, scale, screen.Height);
         }
+        DrawFocus(list, screen);
+    }
+
+    void DrawFocus(DrawList list, ScreenInfo screen)
+    {
+        var button = FocusedButton;
+        if (button == null || !button.isActiveAndEnabled || button.gameObject.IsDestroying) return;
+        var frame = UiFrame.Of(button.gameObject, screen, out var canvas);
+        if (canvas == null || canvas.worldCamera != null) return;
+        FocusRing.Draw(list, frame.ToPixels(canvas.GetScaleFactor(screen), screen.Height), screen.Height);
     }
 
     /// <summary>Draws the canvases given to <paramref name="camera"/>, in sorting order; the scene renderer calls it after that camera's sprites.</summary>
@@ -220,7 +436,9 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             b.ClearTint();
             b.tinted = target;
         }
-        if (target != null) target.stateTint = b.CurrentTint();
+        if (target == null) return;
+        target.stateTint = b.CurrentTint();
+        target.stateLift = b.CurrentLift();
     }
 
     static void DrawNode(DrawList list, GameObject go, UiFrame parent, bool isRoot, float alpha, float scale, float screenHeight)

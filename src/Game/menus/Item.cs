@@ -78,6 +78,8 @@ public sealed class Item : Component
     {
         IsUnlocked = true;
         _lock?.gameObject.SetActive(false);
+        // An open item is where the keys start on its screen: the first open one in reading order.
+        if (button != null) button.defaultFocus = true;
         SetPersistentListenerState(ListenerCallState.RuntimeOnly);
     }
 

@@ -26,6 +26,7 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
     InterstitialAd? showing;
     float previousTimeScale = 1f;
     bool closedThisFrame;
+    readonly Engine.UI.ModalFocus focus = new();
 
     public AdNetwork(GameRuntime runtime)
     {
@@ -113,6 +114,7 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         if (showing != null || Rewarded.IsShowing) return;
         ad.State = AdState.Showing;
         showing = ad;
+        focus.Reset();
         InterstitialsShown++;
         previousTimeScale = runtime.Time.timeScale;
         runtime.Time.timeScale = 0;
@@ -156,10 +158,21 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         }
         if (showing == null) return;
         var input = runtime.Input;
-        if (input.RawKeyDown(Key.Escape) || (input.RawMouseButtonUp(0) && CloseButtonContains(input.mouseFraction)))
+        // The close button is the card's one control: the keys and the pad focus it and press it.
+        var byKeys = focus.Update(input, [ClosePixels(runtime.Screen.Width, runtime.Screen.Height)], 0);
+        if (byKeys >= 0 || input.RawKeyDown(Key.Escape) || (input.RawMouseButtonUp(0) && CloseButtonContains(input.mouseFraction)))
         {
             CloseShowing();
         }
+    }
+
+    /// <summary>Whether the close button shows the focus, so the keys would press it.</summary>
+    public bool CloseFocused => showing != null && runtime.Input.focusVisible && focus.Focused == 0;
+
+    static Rect ClosePixels(float w, float h)
+    {
+        var c = CloseButtonFraction;
+        return new Rect(c.x * w, c.y * h, c.width * w, c.height * h);
     }
 
     /// <summary>Whether the input of this frame belongs to the advert (shown, or just closed).</summary>
@@ -248,5 +261,6 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
         list.AddRect(cPos, cSize, new Color(0, 0, 0, 0.35f));
         list.AddText(Font, "✕", cPos, cSize, cSize.Y * 0.7f, Color.white, TextAlign.Center, TextVerticalAlign.Middle);
         FittedText(list, closeHintFit, texts.CloseHint, min + new Vector2(unit * 0.5f, size.Y * 0.86f), new Vector2(size.X - unit, unit * 0.7f), unit * 0.42f, new Color(0.4f, 0.4f, 0.45f), TextAlign.Center, TextVerticalAlign.Top, wrap: false);
+        focus.Draw(list, runtime.Input, [ClosePixels(w, h)], h);
     }
 }

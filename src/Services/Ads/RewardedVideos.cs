@@ -34,6 +34,7 @@ public sealed class RewardedVideos : IFrameSystem, IOverlay, IModal
     bool endedThisFrame;
     float savedTimeScale = 1f;
     bool savedAudioPaused;
+    readonly Engine.UI.ModalFocus focus = new();
 
     internal RewardedVideos(AdNetwork network, GameRuntime runtime)
     {
@@ -91,6 +92,7 @@ public sealed class RewardedVideos : IFrameSystem, IOverlay, IModal
         ShowingPlacement = placement;
         callback = result;
         elapsed = 0;
+        focus.Reset();
         breaks = network.Mode == AdFill.Broken;
         VideosShown++;
         savedTimeScale = runtime.Time.timeScale;
@@ -107,6 +109,15 @@ public sealed class RewardedVideos : IFrameSystem, IOverlay, IModal
     public void Skip()
     {
         if (IsShowing) End(VideoResult.Skipped);
+    }
+
+    /// <summary>Whether the skip button shows the focus, so the keys would press it.</summary>
+    public bool SkipFocused => IsShowing && runtime.Input.focusVisible && focus.Focused == 0;
+
+    static Rect SkipPixels(ScreenInfo screen)
+    {
+        var s = SkipButtonFraction;
+        return new Rect(s.x * screen.Width, s.y * screen.Height, s.width * screen.Width, s.height * screen.Height);
     }
 
     /// <summary>Whether this frame's input belongs to the video (on screen, or ended in this frame).</summary>
@@ -127,7 +138,9 @@ public sealed class RewardedVideos : IFrameSystem, IOverlay, IModal
     void Play(float dt)
     {
         var input = runtime.Input;
-        if (input.RawKeyDown(Key.Escape) || (input.RawMouseButtonUp(0) && SkipButtonFraction.Contains(input.mouseFraction)))
+        // The skip button is the video's one control: the keys and the pad focus it and press it.
+        var byKeys = focus.Update(input, [SkipPixels(runtime.Screen)], 0);
+        if (byKeys >= 0 || input.RawKeyDown(Key.Escape) || (input.RawMouseButtonUp(0) && SkipButtonFraction.Contains(input.mouseFraction)))
         {
             End(VideoResult.Skipped);
             return;
@@ -188,5 +201,6 @@ public sealed class RewardedVideos : IFrameSystem, IOverlay, IModal
     {
         if (!IsShowing) return;
         RewardedCard.Draw(list, screen, network.Font, RewardedTexts.For(runtime.Platform.Language), elapsed, Progress, SecondsLeft);
+        focus.Draw(list, runtime.Input, [SkipPixels(screen)], screen.Height);
     }
 }

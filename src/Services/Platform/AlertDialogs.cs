@@ -10,8 +10,11 @@ namespace Vessoria.Services.Platform;
 /// Alert dialogs over the game: a card with a title, a message and one or two buttons. While one is up it
 /// holds the input, so nothing beneath reacts. A button is pressed by releasing the left mouse button over
 /// it after pressing it there; Escape closes a two-button dialog without choosing either (the answer is
-/// <see cref="DialogButton.Dismissed"/>) and a one-button dialog as its button, Enter answers with the positive
-/// one. Dialogs asked for while one is up wait their turn.
+/// <see cref="DialogButton.Dismissed"/>) and a one-button dialog as its button. The keys and the pad move a
+/// focus between the buttons (<see cref="ModalFocus"/>), which starts on the safe one (the negative button, or
+/// the only one) and never leaves the dialog; Return, Space or the pad's A press the focused one. While the
+/// pointer leads and no focus shows, Return answers with the positive button as before. Dialogs asked for while
+/// one is up wait their turn.
 /// </summary>
 public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
 {
@@ -43,6 +46,7 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
     AlertDialog? current;
     Action<DialogButton>? currentCallback;
     DialogButton? pressed;
+    readonly ModalFocus focus = new();
     bool closedThisFrame;
     Layout layout;
     bool laidOut;
@@ -93,6 +97,7 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
         currentCallback = onButton;
         pressed = null;
         laidOut = false;
+        focus.Reset();
     }
 
     /// <summary>Closes the dialog on screen as though <paramref name="button"/> had been pressed.</summary>
@@ -126,9 +131,17 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
             if (current.Cancelable) Answer(DialogButton.Dismissed);
             return;
         }
-        if (input.RawKeyDown(Key.Enter))
+        if (input.RawKeyDown(Key.Enter) && !input.focusVisible)
         {
             Answer(DialogButton.Positive);
+            return;
+        }
+        Span<Rect> buttons = stackalloc Rect[2];
+        var count = FocusButtons(buttons);
+        var byKeys = focus.Update(input, buttons[..count], 0);
+        if (byKeys >= 0)
+        {
+            Answer(FocusButton(byKeys));
             return;
         }
         var mouse = input.mouseFraction * new Vector2(runtime.Screen.Width, runtime.Screen.Height);
@@ -141,6 +154,25 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
             if (released != null && released == wasPressed) Answer(released.Value);
         }
     }
+
+    // The safe button first: the negative one on the left, where there is one, then the positive one.
+    int FocusButtons(Span<Rect> into)
+    {
+        var l = CurrentLayout();
+        if (!current!.HasNegative)
+        {
+            into[0] = l.Positive;
+            return 1;
+        }
+        into[0] = l.Negative;
+        into[1] = l.Positive;
+        return 2;
+    }
+
+    DialogButton FocusButton(int index) => index == 0 && current!.HasNegative ? DialogButton.Negative : DialogButton.Positive;
+
+    /// <summary>The button the keys would press now, while the focus shows; null otherwise.</summary>
+    public DialogButton? FocusedButton => current == null || !runtime.Input.focusVisible || focus.Focused < 0 ? null : FocusButton(focus.Focused);
 
     /// <summary>Where a button of the dialog on screen is, in fractions of the window from the top-left; null if it has none.</summary>
     public Rect? ButtonFraction(DialogButton button)
@@ -187,6 +219,9 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
         var mouse = runtime.Input.mouseFraction * new Vector2(screen.Width, screen.Height);
         DrawButton(list, l, DialogButton.Positive, current.PositiveText, mouse);
         if (current.HasNegative) DrawButton(list, l, DialogButton.Negative, current.NegativeText!, mouse);
+        Span<Rect> buttons = stackalloc Rect[2];
+        var count = FocusButtons(buttons);
+        focus.Draw(list, runtime.Input, buttons[..count], screen.Height);
     }
 
     float DrawLines(DrawList list, List<string> lines, float x, float y, float width, float size, Color color)
