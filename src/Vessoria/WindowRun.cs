@@ -39,6 +39,7 @@ public static class WindowRun
             FontPath = runtime.Resources.FullPath("Fonts/DejaVuSans.ttf"),
             IconPath = runtime.Resources.FullPath("Icon/vessoria.png"),
             DebugLines = () => DrinkLines(),
+            PausedText = PausedText.For(runtime.Platform.Language),
             FrameCap = options.Fps,
         };
         using var platform = new DesktopPlatform(desktop);

@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public string? IconPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Icon", "vessoria.png");
     /// <summary>Frames per second the window waits for at most, 0 for no cap; null follows the monitor's refresh rate.</summary>
     public int? FrameCap { get; init; }
+    /// <summary>Shown over the game while it is paused in the background ("Paused" in the player's language); nothing when empty.</summary>
+    public string? PausedText { get; init; }
     /// <summary>Extra lines for the F3 overlay, asked for each frame it is shown.</summary>
     public Func<IReadOnlyList<string>>? DebugLines { get; init; }
 }

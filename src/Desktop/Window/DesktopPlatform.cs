@@ -29,6 +29,13 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     const double PaceShare = 0.95;
     /// <summary>How often input is polled while a frame waits for its time, seconds.</summary>
     const double PollInterval = 0.002;
+    /// <summary>How often a paused window is painted again, seconds: often enough to show again when uncovered.</summary>
+    const double BackgroundRepaint = 0.25;
+    /// <summary>How often a paused window looks for its focus coming back, seconds.</summary>
+    const double BackgroundPoll = 0.01;
+    static readonly Engine.Rendering.Color PauseVeil = new(0, 0, 0, 0.35f);
+    static readonly Engine.Rendering.Color PausePill = new(0, 0, 0, 0.7f);
+    static readonly Engine.Rendering.Color PauseInk = new(1, 1, 1);
 
     readonly DesktopOptions options;
     /// <summary>The runtime's log, once opened: the platform's errors and warnings reach the terminal and the log file through it.</summary>
@@ -45,6 +52,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     DrawList? lastList;
     readonly List<EngineTexture> preparedPictures = new();
     readonly List<AudioClip> preparedSounds = new();
+    readonly DrawList pauseLabel = new();
     bool fullscreen, open, capturedLast;
     int windowedWidth, windowedHeight;
     double frameStart;
@@ -60,6 +68,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     public (int Width, int Height, bool Fullscreen) LastWindow { get; private set; }
 
     public bool CloseRequested => open && Raylib.WindowShouldClose();
+
+    /// <summary>The window is minimised or has lost the keyboard's focus to another.</summary>
+    public bool InBackground => open && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
 
     /// <summary>False when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
@@ -218,7 +229,49 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         if (runtime.Platform.KeepScreenOn) screenAwake?.Request();
     }
 
-    public void SyncAudio(AudioSystem audioSystem) => audio?.Sync(audioSystem, Raylib.IsWindowFocused());
+    public void SyncAudio(AudioSystem audioSystem) => audio?.Sync(audioSystem, !InBackground);
+
+    public void WaitInBackground(GameRuntime runtime, DrawList last)
+    {
+        audio?.Sync(runtime.Audio, windowFocused: false);
+        // Painted again now and then: a window uncovered while paused shows the game, not what lay over it.
+        if (!Raylib.IsWindowMinimized())
+        {
+            Raylib.BeginDrawing();
+            executor!.Execute(last);
+            DrawPaused();
+            overlay.Draw(executor, runtime, options.DebugLines);
+            Raylib.EndDrawing();
+        }
+        var until = clock.Elapsed.TotalSeconds + BackgroundRepaint;
+        while (InBackground && !Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < until)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(BackgroundPoll));
+            Raylib.PollInputEvents();
+        }
+        // What was pressed meanwhile belonged to another window, or only brought this one back.
+        sampler.Drain();
+        sampler.Clear();
+    }
+
+    /// <summary>A veil over the last frame and the word for "paused" in the middle, in the size of the screens' text.</summary>
+    void DrawPaused()
+    {
+        if (string.IsNullOrEmpty(options.PausedText)) return;
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        // The screens are laid out for 1080 × 1920 and fit the window; the label follows them.
+        var fit = MathF.Min(width / 1080f, height / 1920f);
+        var size = 64f * fit;
+        var text = executor!.MeasureText(null, options.PausedText, size);
+        var pill = new Vector2(text.X + 1.6f * size, size * 1.8f);
+        var corner = new Vector2((width - pill.X) / 2, (height - pill.Y) / 2);
+        pauseLabel.Clear();
+        pauseLabel.AddRect(Vector2.Zero, new Vector2(width, height), PauseVeil);
+        pauseLabel.AddRoundedRect(corner, pill, pill.Y / 2, PausePill);
+        pauseLabel.AddText(null, options.PausedText, corner, pill, size, PauseInk, TextAlign.Center, TextVerticalAlign.Middle);
+        executor.Execute(pauseLabel);
+    }
 
     public void Close(GameRuntime runtime)
     {
