@@ -54,7 +54,10 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     readonly List<AudioClip> preparedSounds = new();
     readonly DrawList pauseLabel = new();
     bool fullscreen, open, capturedLast;
-    int windowedWidth, windowedHeight;
+    /// <summary>The window's size and position in pixels when it was last windowed (before going fullscreen).</summary>
+    int windowedWidth, windowedHeight, windowedX, windowedY;
+    /// <summary>The desktop's content scale, pixels per point, learnt when the window opened.</summary>
+    float scale = 1;
     double frameStart;
     bool firstFrame = true;
     bool sampledOnce;
@@ -64,8 +67,14 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// <summary>The real controls of the pretend device and the sensor, if any; there once the platform has been opened.</summary>
     public DesktopAccelerometer? Accelerometer { get; private set; }
     public bool DebugOverlayVisible { get => overlay.Visible; set => overlay.Visible = value; }
-    /// <summary>The window's size when last windowed, and whether it ended fullscreen: what the next run reopens.</summary>
-    public (int Width, int Height, bool Fullscreen) LastWindow { get; private set; }
+    /// <summary>
+    /// The window's position and size in points when last windowed, and whether it ended fullscreen: what the next
+    /// run reopens.
+    /// </summary>
+    public (int X, int Y, int Width, int Height, bool Fullscreen) LastWindow { get; private set; }
+
+    /// <summary>Pixels per point of the desktop the window opened on (2 at 192 dpi).</summary>
+    public float ContentScale => scale;
 
     public bool CloseRequested => open && Raylib.WindowShouldClose();
 
@@ -290,12 +299,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         }
         finally
         {
-            if (!fullscreen)
-            {
-                windowedWidth = Raylib.GetScreenWidth();
-                windowedHeight = Raylib.GetScreenHeight();
-            }
-            LastWindow = (windowedWidth, windowedHeight, fullscreen);
+            if (!fullscreen) KeepWindowed();
+            LastWindow = (WindowPlacement.ToPoints(windowedX, scale), WindowPlacement.ToPoints(windowedY, scale),
+                WindowPlacement.ToPoints(windowedWidth, scale), WindowPlacement.ToPoints(windowedHeight, scale), fullscreen);
             TextMeasure.Use(runtime, null);
             ReleaseDevices();
             Raylib.CloseWindow();
@@ -347,7 +353,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         }
         // Pending batched drawing has to reach the framebuffer before it is read back.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ScreenImage.Load();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (!ok) log.Error("cannot write the screenshot " + full + " (is it a .png path in a writable folder?)");
@@ -400,8 +406,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here, not by Raylib, so input can be polled while a frame waits.
         Raylib.SetTargetFPS(0);
-        windowedWidth = options.Width;
-        windowedHeight = options.Height;
+        PlaceWindow();
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         frameInterval = options.FrameCap switch
         {
@@ -411,6 +416,50 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             null => 1.0 / (hz is >= 30 and <= 500 ? hz : FallbackFps),
         };
         return true;
+    }
+
+    /// <summary>The window's size and position in pixels now, kept as what it returns to from fullscreen and what the next run reopens.</summary>
+    void KeepWindowed()
+    {
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+        var at = Raylib.GetWindowPosition();
+        (windowedX, windowedY) = ((int)at.X, (int)at.Y);
+    }
+
+    /// <summary>
+    /// Makes the window as many pixels as its points at the desktop's content scale, where it was or centred, and
+    /// on a monitor: a saved window larger than the monitor it reopens on shrinks to fit it. The window is opened
+    /// in points first, as the scale is only known from an open window; at a scale of 1, where nothing moves, it
+    /// stays where the window library put it.
+    /// </summary>
+    void PlaceWindow()
+    {
+        scale = WindowPlacement.ContentScale(Raylib.GetWindowScaleDPI().X, Environment.GetEnvironmentVariable("GDK_SCALE"));
+        (int X, int Y)? position = options.X is { } x && options.Y is { } y
+            ? (WindowPlacement.ToPixels(x, scale), WindowPlacement.ToPixels(y, scale)) : null;
+        var count = Math.Clamp(Raylib.GetMonitorCount(), 0, 16);
+        Span<PixelRect> monitors = stackalloc PixelRect[count];
+        for (var i = 0; i < count; i++)
+        {
+            var corner = Raylib.GetMonitorPosition(i);
+            monitors[i] = new PixelRect((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        var placed = WindowPlacement.Fit(WindowPlacement.ToPixels(options.Width, scale), WindowPlacement.ToPixels(options.Height, scale),
+            position, monitors, Raylib.GetCurrentMonitor(), options.FitToMonitor);
+        var resized = placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight();
+        if (resized) Raylib.SetWindowSize(placed.Width, placed.Height);
+        if (resized || position != null) Raylib.SetWindowPosition(placed.X, placed.Y);
+        // The new size reaches the drawing with the window system's answer: wait a moment for it, so the first
+        // frame already fills the window.
+        var asked = Stopwatch.StartNew();
+        while (resized && (Raylib.GetRenderWidth() != placed.Width || Raylib.GetRenderHeight() != placed.Height) && asked.Elapsed.TotalSeconds < 0.5)
+        {
+            Thread.Sleep(2);
+            Raylib.PollInputEvents();
+        }
+        (windowedWidth, windowedHeight, windowedX, windowedY) = (placed.Width, placed.Height, placed.X, placed.Y);
+        if (!resized && position == null) KeepWindowed();
     }
 
     /// <summary>The window's icon, decoded (no window needed); an invalid image when there is none.</summary>
@@ -434,8 +483,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     {
         if (!fullscreen)
         {
-            windowedWidth = Raylib.GetScreenWidth();
-            windowedHeight = Raylib.GetScreenHeight();
+            KeepWindowed();
             Raylib.ToggleBorderlessWindowed();
             fullscreen = true;
         }
@@ -443,6 +491,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
             Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            Raylib.SetWindowPosition(windowedX, windowedY);
             fullscreen = false;
         }
         runtime.Screen.Fullscreen = fullscreen;
