@@ -3,10 +3,7 @@ using System.Globalization;
 namespace Vessoria.Desktop.Window;
 
 /// <summary>A rectangle of the desktop in pixels: a monitor, or the inside of a window.</summary>
-public readonly record struct PixelRect(int X, int Y, int Width, int Height)
-{
-    public bool Contains(int x, int y) => x >= X && x < X + Width && y >= Y && y < Y + Height;
-}
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 
 /// <summary>
 /// Where the window opens and how large, on the desktop it finds. The game keeps window sizes and positions in
@@ -37,8 +34,8 @@ public static class WindowPlacement
 
     /// <summary>
     /// Places a window of <paramref name="width"/> × <paramref name="height"/> pixels with its top-left corner at
-    /// <paramref name="position"/> (centred when null) on a monitor: the one its centre lies on, else monitor
-    /// <paramref name="fallback"/>. When <paramref name="shrink"/>, a window larger than the monitor shrinks, keeping
+    /// <paramref name="position"/> on a monitor: the one its middle lies on, else the nearest; without a position,
+    /// centred on monitor <paramref name="fallback"/>. When <paramref name="shrink"/>, a window larger than the monitor shrinks, keeping
     /// its shape, to fit it; then it moves as little as needed to lie on the monitor (its top-left corner first, when
     /// it is larger still). Without monitors it stays as asked.
     /// </summary>
@@ -50,11 +47,17 @@ public static class WindowPlacement
         var monitor = monitors[Math.Clamp(fallback, 0, monitors.Length - 1)];
         if (position is { } at)
         {
+            // The monitor its middle is on; when on none (a monitor since unplugged, a desktop made smaller), the nearest.
+            var (cx, cy) = ((long)at.X + width / 2, (long)at.Y + height / 2);
+            var nearest = long.MaxValue;
             foreach (var m in monitors)
             {
-                if (!m.Contains(at.X + width / 2, at.Y + height / 2)) continue;
+                var dx = Math.Max(0, Math.Max(m.X - cx, cx - (m.X + m.Width - 1)));
+                var dy = Math.Max(0, Math.Max(m.Y - cy, cy - (m.Y + m.Height - 1)));
+                var distance = dx * dx + dy * dy;
+                if (distance >= nearest) continue;
+                nearest = distance;
                 monitor = m;
-                break;
             }
         }
         if (shrink && (width > monitor.Width || height > monitor.Height))
