@@ -165,6 +165,8 @@ public sealed class WindowTests : IDisposable
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var errors = new StringWriter();
         var stderr = Console.Error;
+        // A probe an earlier test left behind answered for the real display: this one must ask about the unusable one.
+        DisplayProbe.Release();
         Environment.SetEnvironmentVariable("DISPLAY", unusable);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         Console.SetError(errors);
@@ -244,10 +246,17 @@ public sealed class WindowTests : IDisposable
             {
                 var t = runtime.Time;
                 frames.Add((Stopwatch.GetTimestamp(), t.realtimeSinceStartup, t.timeAsDouble));
+                // The window library asks for the focus when the window opens, which a busy server may refuse
+                // (the window not yet shown): here the focus is handed to the game's window first.
+                if (i == 5)
+                {
+                    game = other.FindWindow("Vessoria");
+                    if (game != 0) other.Focus(game);
+                }
                 if (awayAfter == null && i >= 30 && AudioMirror.SoundingSamples > before)
                 {
                     awayAfter = i;
-                    game = other.Focused;
+                    Assert.Equal(game, other.Focused);
                     // Another program's window takes the focus; it gives it back a while later, as alt-tab would.
                     other.TakeFocus();
                     away = new Thread(() =>
@@ -269,7 +278,7 @@ public sealed class WindowTests : IDisposable
         away?.Join();
 
         Assert.True(awayAfter != null, "no sound reached the mix before the focus was taken");
-        Assert.True(game > 1, "the game's window did not hold the keyboard's focus");
+        Assert.True(game != 0, "the game's window was not found on the display");
         // The longest wall-clock gap between two frames is the time away: no frame ran in it.
         var gap = Enumerable.Range(1, frames.Count - 1).MaxBy(k => frames[k].Wall - frames[k - 1].Wall);
         var wall = Stopwatch.GetElapsedTime(frames[gap - 1].Wall, frames[gap].Wall).TotalSeconds;

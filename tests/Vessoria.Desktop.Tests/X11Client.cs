@@ -43,6 +43,28 @@ internal sealed unsafe class X11Client : IDisposable
         }
     }
 
+    /// <summary>The topmost top-level window named <paramref name="title"/> (the latest opened), or 0 when there is none.</summary>
+    public ulong FindWindow(string title)
+    {
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out var count) == 0) return 0;
+        try
+        {
+            // Bottom to top: the newest window is the last.
+            for (var i = (int)count - 1; i >= 0; i--)
+            {
+                if (XFetchName(display, children[i], out var name) == 0 || name == IntPtr.Zero) continue;
+                var found = Marshal.PtrToStringUTF8(name) == title;
+                XFree(name);
+                if (found) return children[i];
+            }
+            return 0;
+        }
+        finally
+        {
+            if (children != null) XFree((IntPtr)children);
+        }
+    }
+
     /// <summary>Maps a small window of this client's and gives it the keyboard's focus; returns once the server has done so.</summary>
     public void TakeFocus()
     {
@@ -88,6 +110,9 @@ internal sealed unsafe class X11Client : IDisposable
     [DllImport(Lib)] static extern int XDestroyWindow(IntPtr display, ulong window);
     [DllImport(Lib)] static extern int XSetInputFocus(IntPtr display, ulong focus, int revertTo, ulong time);
     [DllImport(Lib)] static extern int XGetInputFocus(IntPtr display, out ulong focus, out int revertTo);
+    [DllImport(Lib)] static extern int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out ulong* children, out uint count);
+    [DllImport(Lib)] static extern int XFetchName(IntPtr display, ulong window, out IntPtr name);
+    [DllImport(Lib)] static extern int XFree(IntPtr data);
     [DllImport(Lib)] static extern int XSync(IntPtr display, int discard);
     [DllImport(Lib)] static extern ulong XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int onlyIfExists);
     [DllImport(Lib)] static extern int XChangeProperty(IntPtr display, ulong window, ulong property, ulong type, int format, int mode, byte* data, int elements);

@@ -50,16 +50,21 @@ public sealed class ScaledDesktopTests
                     Thread.Sleep(50);
                 }
                 // Another server took that number meanwhile, or this one never answered: try the next.
-                if (!server.HasExited) server.Kill();
+                if (!server.HasExited && kill(server.Id, 15) == 0 && !server.WaitForExit(TimeSpan.FromSeconds(10))) server.Kill();
                 server.Dispose();
             }
             throw new InvalidOperationException("no X server of the test's own could be started");
         }
 
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        static extern int kill(int pid, int signal);
+
         public void Dispose()
         {
             client.Dispose();
-            if (!server.HasExited) server.Kill();
+            // Asked to end, the server removes its socket and lock file; killed, it would leave them behind.
+            if (!server.HasExited) kill(server.Id, 15);
+            if (!server.WaitForExit(TimeSpan.FromSeconds(10))) server.Kill();
             server.WaitForExit();
             server.Dispose();
         }
