@@ -25,6 +25,9 @@ public sealed class GameHost
     readonly DrawList list = new();
     readonly Action render;
     readonly PretendDevice device = new();
+    /// <summary>The frame time of the latest frame that ran: what the first frame after a pause counts.</summary>
+    double lastDelta = 1.0 / 60;
+    bool resuming;
 
     public GameHost(GameRuntime runtime, IHostPlatform platform, HostOptions? options = null)
     {
@@ -83,12 +86,33 @@ public sealed class GameHost
     /// <summary>Whether the run should end before another frame.</summary>
     bool Finished => (options.MaxFrames is { } max && FrameIndex >= max) || platform.CloseRequested || runtime.Platform.QuitRequested;
 
-    /// <summary>Runs one frame; false once the run is over and no frame ran.</summary>
+    /// <summary>
+    /// Whether the game stands still: the app is in the background (its window minimised or out of focus) in a
+    /// run that follows the clock. Scripted runs and runs with a fixed frame time play on, so they come out the
+    /// same wherever and however they run.
+    /// </summary>
+    public bool Paused => script == null && options.FixedDelta == null && platform.InBackground;
+
+    /// <summary>
+    /// Runs one frame, or, while <see cref="Paused"/>, waits a while in the background without running one (no
+    /// game time passes, nothing is fed to the game, the frame count stays); false once the run is over.
+    /// </summary>
     public bool RunFrame()
     {
         if (Finished) return false;
+        if (Paused)
+        {
+            platform.WaitInBackground(runtime, list);
+            resuming = true;
+            return true;
+        }
         var real = platform.WaitForFrame();
         var started = Stopwatch.GetTimestamp();
+        // The first frame after a pause counts as long as the one before it: the wall time spent in the
+        // background is no part of the game's.
+        if (resuming) real = lastDelta;
+        resuming = false;
+        lastDelta = real;
         var delta = options.FixedDelta ?? real;
 
         // 1. The real devices: window size, keyboard, pointer.

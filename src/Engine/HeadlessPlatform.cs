@@ -29,6 +29,12 @@ public sealed class HeadlessPlatform : IHostPlatform
 
     public bool CloseRequested => false;
 
+    public bool InBackground => false;
+
+    public void WaitInBackground(GameRuntime runtime, DrawList last)
+    {
+    }
+
     public bool Open(GameRuntime runtime, out string problem)
     {
         problem = "";

@@ -25,6 +25,19 @@ public interface IHostPlatform
     /// </summary>
     double WaitForFrame();
 
+    /// <summary>
+    /// The app is in the background: its window minimised or without the keyboard's focus. A platform without
+    /// a window never is.
+    /// </summary>
+    bool InBackground { get; }
+
+    /// <summary>
+    /// Spends a while of a pause in the background: waits (a few times a second at most, returning early once the
+    /// app is in front again), keeps the window painted with <paramref name="last"/>, silences the sound and lets
+    /// go of the input that came meanwhile, so none of it reaches the game later.
+    /// </summary>
+    void WaitInBackground(GameRuntime runtime, DrawList last);
+
     /// <summary>Writes this frame's window size and the real keyboard and pointer into the runtime.</summary>
     void SampleDevices(GameRuntime runtime);
 

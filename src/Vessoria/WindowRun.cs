@@ -28,6 +28,10 @@ public static class WindowRun
         {
             Width = width,
             Height = height,
+            // Saved sizes and positions are in points; one that does not fit the monitor now is brought inside it.
+            X = remember && prefs.HasKey(XKey) ? prefs.GetInt(XKey, 0) : null,
+            Y = remember && prefs.HasKey(YKey) ? prefs.GetInt(YKey, 0) : null,
+            FitToMonitor = options.Size == null,
             Fullscreen = options.Fullscreen ?? (remember && prefs.GetInt(FullscreenKey, 0) == 1 ? true : null),
             ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
             AccelerometerMode = options.Accelerometer switch
@@ -39,6 +43,7 @@ public static class WindowRun
             FontPath = runtime.Resources.FullPath("Fonts/DejaVuSans.ttf"),
             IconPath = runtime.Resources.FullPath("Icon/vessoria.png"),
             DebugLines = () => DrinkLines(),
+            PausedText = PausedText.For(runtime.Platform.Language),
             FrameCap = options.Fps,
         };
         using var platform = new DesktopPlatform(desktop);
@@ -50,18 +55,20 @@ public static class WindowRun
             code = CommandLine.OutputFailed;
         if (remember && code == GameHost.ExitOk)
         {
-            var (w, h, full) = platform.LastWindow;
+            var (x, y, w, h, full) = platform.LastWindow;
             if (w >= WindowSize.Min && h >= WindowSize.Min)
             {
                 prefs.SetInt(WidthKey, w);
                 prefs.SetInt(HeightKey, h);
+                prefs.SetInt(XKey, x);
+                prefs.SetInt(YKey, y);
             }
             prefs.SetInt(FullscreenKey, full ? 1 : 0);
         }
         return code;
     }
 
-    const string WidthKey = "window_width", HeightKey = "window_height", FullscreenKey = "window_fullscreen";
+    const string WidthKey = "window_width", HeightKey = "window_height", XKey = "window_x", YKey = "window_y", FullscreenKey = "window_fullscreen";
     const int DefaultWidth = 540, DefaultHeight = 960;
 
     /// <summary>What the sound device really received: samples mixed, and those that carried sound.</summary>

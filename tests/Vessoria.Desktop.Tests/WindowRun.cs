@@ -50,6 +50,14 @@ static class WindowRun
     /// <summary>Closes the bare window when the test ends.</summary>
     public sealed class BareWindow : IDisposable
     {
-        public void Dispose() => Raylib.CloseWindow();
+        /// <remarks>
+        /// Raylib keeps the configuration flags of one window for the next in the same process: shown before it
+        /// closes, this one leaves no "hidden" behind for the game's windows of later tests.
+        /// </remarks>
+        public void Dispose()
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Raylib.CloseWindow();
+        }
     }
 }

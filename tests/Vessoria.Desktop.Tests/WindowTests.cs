@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vessoria.Desktop.Input;
@@ -8,6 +9,7 @@ using Vessoria.Engine.Audio;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using Vessoria.TestSupport;
 using EngineCamera = Vessoria.Engine.Rendering.Camera;
 using EngineColor = Vessoria.Engine.Rendering.Color;
 using Texture2D = Vessoria.Engine.Rendering.Texture2D;
@@ -163,6 +165,8 @@ public sealed class WindowTests : IDisposable
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var errors = new StringWriter();
         var stderr = Console.Error;
+        // A probe an earlier test left behind answered for the real display: this one must ask about the unusable one.
+        DisplayProbe.Release();
         Environment.SetEnvironmentVariable("DISPLAY", unusable);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         Console.SetError(errors);
@@ -218,6 +222,75 @@ public sealed class WindowTests : IDisposable
 
         Assert.True(stoppedAt != null, "no sound reached the mix");
         Assert.True(afterStop == AudioMirror.SoundingSamples, "still sounding after the stop: " + afterStop + " then " + AudioMirror.SoundingSamples);
+    }
+
+    [Fact(Timeout = WindowRun.Limit)]
+    public void Out_of_focus_the_game_stands_still_and_silent_and_picks_up_where_it_was_when_focus_returns()
+    {
+        var source = LoopingTone("focus-tone", 3f);
+        using var other = X11Client.Open();
+        Assert.True(other != null, "cannot reach the X server at " + Environment.GetEnvironmentVariable("DISPLAY"));
+        var before = AudioMirror.SoundingSamples;
+        var frames = new List<(long Wall, double Real, double Game)>();
+        int? awayAfter = null;
+        long soundingAway = 0, soundingLater = 0;
+        ulong game = 0;
+        Thread? away = null;
+        var back = false;
+        // Frames follow the clock here, as when a player plays: neither a script nor a fixed frame time.
+        var options = new HostOptions
+        {
+            MaxFrames = 4000,
+            BeforeFrame = i => { if (i == 0) source.Play(); },
+            AfterFrame = i =>
+            {
+                var t = runtime.Time;
+                frames.Add((Stopwatch.GetTimestamp(), t.realtimeSinceStartup, t.timeAsDouble));
+                // The window library asks for the focus when the window opens, which a busy server may refuse
+                // (the window not yet shown): here the focus is handed to the game's window first.
+                if (i == 5)
+                {
+                    game = other.FindWindow("Vessoria");
+                    if (game != 0) other.Focus(game);
+                }
+                if (awayAfter == null && i >= 30 && AudioMirror.SoundingSamples > before)
+                {
+                    awayAfter = i;
+                    Assert.Equal(game, other.Focused);
+                    // Another program's window takes the focus; it gives it back a while later, as alt-tab would.
+                    other.TakeFocus();
+                    away = new Thread(() =>
+                    {
+                        Thread.Sleep(500);
+                        soundingAway = AudioMirror.SoundingSamples;
+                        Thread.Sleep(700);
+                        soundingLater = AudioMirror.SoundingSamples;
+                        other.Focus(game);
+                        Volatile.Write(ref back, true);
+                    });
+                    away.Start();
+                }
+                if (awayAfter is { } at && i >= at + 60 && Volatile.Read(ref back)) runtime.Platform.Quit();
+            },
+        };
+
+        Run(Options(), options);
+        away?.Join();
+
+        Assert.True(awayAfter != null, "no sound reached the mix before the focus was taken");
+        Assert.True(game != 0, "the game's window was not found on the display");
+        // The longest wall-clock gap between two frames is the time away: no frame ran in it.
+        var gap = Enumerable.Range(1, frames.Count - 1).MaxBy(k => frames[k].Wall - frames[k - 1].Wall);
+        var wall = Stopwatch.GetElapsedTime(frames[gap - 1].Wall, frames[gap].Wall).TotalSeconds;
+        Assert.True(wall >= 1.1, "no pause: the longest gap between frames was " + wall + " s");
+        Assert.InRange(gap, awayAfter.Value + 1, awayAfter.Value + 2);
+        // The frame after it counts one frame's time, not the time away.
+        Assert.True(frames[gap].Real - frames[gap - 1].Real < 0.2, "the time away was counted: " + (frames[gap].Real - frames[gap - 1].Real) + " s");
+        Assert.True(frames[gap].Game - frames[gap - 1].Game < 0.09, "the game time jumped by " + (frames[gap].Game - frames[gap - 1].Game) + " s");
+        Assert.True(soundingAway == soundingLater, "still sounding while away: " + soundingAway + " then " + soundingLater);
+        // Back in front, the game runs on and sounds again.
+        Assert.True(frames[^1].Game - frames[gap].Game > 0.3, "the game did not run on after the focus came back");
+        Assert.True(AudioMirror.SoundingSamples > soundingLater, "silent after the focus came back");
     }
 
     /// <summary>A looping source with a tone of <paramref name="seconds"/>; the test is skipped without a display or a sound device.</summary>

@@ -13,6 +13,11 @@ public class GameHostTests
         public bool RealRightHeld;
         public bool Closed;
         public bool CloseRequested { get; set; }
+        public bool InBackground { get; set; }
+        /// <summary>Real seconds each wait for a frame reports.</summary>
+        public double Wait = 1.0 / 60;
+        /// <summary>Called after each wait in the background (a test brings the window back from it).</summary>
+        public Action? OnBackground;
 
         public bool Open(GameRuntime runtime, out string problem)
         {
@@ -22,7 +27,13 @@ public class GameHostTests
             return true;
         }
 
-        public double WaitForFrame() => 1.0 / 60;
+        public double WaitForFrame() => Wait;
+
+        public void WaitInBackground(GameRuntime runtime, DrawList last)
+        {
+            log.Add("background");
+            OnBackground?.Invoke();
+        }
 
         public void SampleDevices(GameRuntime runtime)
         {
@@ -153,5 +164,70 @@ public class GameHostTests
         Assert.Equal(GameHost.ExitGameFailed, host.Run(errors));
         Assert.StartsWith("error: the game stopped: System.InvalidOperationException: boom", errors.ToString());
         Assert.True(platform.Closed);
+    }
+
+    [Fact]
+    public void In_the_background_no_frame_runs_and_the_first_frame_back_counts_no_time_for_the_pause()
+    {
+        using var game = new TestGame(("Main", (_, _) => { }));
+        var log = new List<string>();
+        game.Runtime.FrameSystems.Add(FrameOrder.Game, new StepProbe(log));
+        var platform = new RecordingPlatform(log);
+        var waits = 0;
+        platform.OnBackground = () =>
+        {
+            // Three waits in the background, then the window has its focus again after a long while away.
+            if (++waits < 3) return;
+            platform.InBackground = false;
+            platform.Wait = 30;
+        };
+        var times = new List<(double Game, double Real, int Frame)>();
+        var host = new GameHost(game.Runtime, platform, new HostOptions
+        {
+            MaxFrames = 5,
+            Trace = new Trace(log),
+            AfterFrame = i =>
+            {
+                var t = game.Runtime.Time;
+                times.Add((t.timeAsDouble, t.realtimeSinceStartup, t.frameCount));
+                if (i == 1) platform.InBackground = true;
+            },
+        });
+
+        Assert.Equal(GameHost.ExitOk, host.Run());
+
+        Assert.Equal(5, host.FrameIndex);
+        // Between frames 1 and 2 the host only waited: nothing sampled, stepped, drawn, traced.
+        var after1 = log.IndexOf("trace 1");
+        Assert.Equal(["background", "background", "background", "devices"], log.Skip(after1 + 1).Take(4));
+        Assert.Equal([0, 1, 2, 3, 4], times.Select(t => t.Frame));
+        // The frame after the pause counts one frame as the one before it did, not the 30 s away; the next
+        // one counts its own real time again (clamped as any long frame is).
+        Assert.Equal(1.0 / 60, times[2].Game - times[1].Game, 9);
+        Assert.Equal(1.0 / 60, times[2].Real - times[1].Real, 9);
+        Assert.Equal(30, times[3].Real - times[2].Real, 9);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Scripted_runs_and_runs_with_a_fixed_frame_time_play_on_in_the_background(bool scripted, bool fixedTime)
+    {
+        using var game = new TestGame(("Main", (_, _) => { }));
+        var log = new List<string>();
+        var platform = new RecordingPlatform(log) { InBackground = true };
+        var host = new GameHost(game.Runtime, platform, new HostOptions
+        {
+            MaxFrames = 3,
+            Script = scripted ? InputScript.Parse(["1 key F"], "input.txt") : null,
+            FixedDelta = fixedTime ? 1.0 / 60 : null,
+        });
+
+        Assert.False(host.Paused);
+        Assert.Equal(GameHost.ExitOk, host.Run());
+
+        Assert.Equal(3, host.FrameIndex);
+        Assert.DoesNotContain("background", log);
+        Assert.Equal(3, log.Count(e => e == "devices"));
     }
 }

@@ -29,6 +29,13 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     const double PaceShare = 0.95;
     /// <summary>How often input is polled while a frame waits for its time, seconds.</summary>
     const double PollInterval = 0.002;
+    /// <summary>How often a paused window is painted again, seconds: often enough to show again when uncovered.</summary>
+    const double BackgroundRepaint = 0.25;
+    /// <summary>How often a paused window looks for its focus coming back, seconds.</summary>
+    const double BackgroundPoll = 0.01;
+    static readonly Engine.Rendering.Color PauseVeil = new(0, 0, 0, 0.35f);
+    static readonly Engine.Rendering.Color PausePill = new(0, 0, 0, 0.7f);
+    static readonly Engine.Rendering.Color PauseInk = new(1, 1, 1);
 
     readonly DesktopOptions options;
     /// <summary>The runtime's log, once opened: the platform's errors and warnings reach the terminal and the log file through it.</summary>
@@ -48,8 +55,12 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     DrawList? lastList;
     readonly List<EngineTexture> preparedPictures = new();
     readonly List<AudioClip> preparedSounds = new();
+    readonly DrawList pauseLabel = new();
     bool fullscreen, open, capturedLast;
-    int windowedWidth, windowedHeight;
+    /// <summary>The window's size and position in pixels when it was last windowed (before going fullscreen).</summary>
+    int windowedWidth, windowedHeight, windowedX, windowedY;
+    /// <summary>The desktop's content scale, pixels per point, learnt when the window opened.</summary>
+    float scale = 1;
     double frameStart;
     bool firstFrame = true;
     bool sampledOnce;
@@ -59,10 +70,19 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// <summary>The real controls of the pretend device and the sensor, if any; there once the platform has been opened.</summary>
     public DesktopAccelerometer? Accelerometer { get; private set; }
     public bool DebugOverlayVisible { get => overlay.Visible; set => overlay.Visible = value; }
-    /// <summary>The window's size when last windowed, and whether it ended fullscreen: what the next run reopens.</summary>
-    public (int Width, int Height, bool Fullscreen) LastWindow { get; private set; }
+    /// <summary>
+    /// The window's position and size in points when last windowed, and whether it ended fullscreen: what the next
+    /// run reopens.
+    /// </summary>
+    public (int X, int Y, int Width, int Height, bool Fullscreen) LastWindow { get; private set; }
+
+    /// <summary>Pixels per point of the desktop the window opened on (2 at 192 dpi).</summary>
+    public float ContentScale => scale;
 
     public bool CloseRequested => open && Raylib.WindowShouldClose();
+
+    /// <summary>The window is minimised or has lost the keyboard's focus to another.</summary>
+    public bool InBackground => open && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
 
     /// <summary>False when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
@@ -221,7 +241,49 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         if (runtime.Platform.KeepScreenOn) screenAwake?.Request();
     }
 
-    public void SyncAudio(AudioSystem audioSystem) => audio?.Sync(audioSystem, Raylib.IsWindowFocused());
+    public void SyncAudio(AudioSystem audioSystem) => audio?.Sync(audioSystem, !InBackground);
+
+    public void WaitInBackground(GameRuntime runtime, DrawList last)
+    {
+        audio?.Sync(runtime.Audio, windowFocused: false);
+        // Painted again now and then: a window uncovered while paused shows the game, not what lay over it.
+        if (!Raylib.IsWindowMinimized())
+        {
+            Raylib.BeginDrawing();
+            executor!.Execute(last);
+            DrawPaused();
+            overlay.Draw(executor, runtime, options.DebugLines);
+            Raylib.EndDrawing();
+        }
+        var until = clock.Elapsed.TotalSeconds + BackgroundRepaint;
+        while (InBackground && !Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < until)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(BackgroundPoll));
+            Raylib.PollInputEvents();
+        }
+        // What was pressed meanwhile belonged to another window, or only brought this one back.
+        sampler.Drain();
+        sampler.Clear();
+    }
+
+    /// <summary>A veil over the last frame and the word for "paused" in the middle, in the size of the screens' text.</summary>
+    void DrawPaused()
+    {
+        if (string.IsNullOrEmpty(options.PausedText)) return;
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        // The screens are laid out for 1080 × 1920 and fit the window; the label follows them.
+        var fit = MathF.Min(width / 1080f, height / 1920f);
+        var size = 64f * fit;
+        var text = executor!.MeasureText(null, options.PausedText, size);
+        var pill = new Vector2(text.X + 1.6f * size, size * 1.8f);
+        var corner = new Vector2((width - pill.X) / 2, (height - pill.Y) / 2);
+        pauseLabel.Clear();
+        pauseLabel.AddRect(Vector2.Zero, new Vector2(width, height), PauseVeil);
+        pauseLabel.AddRoundedRect(corner, pill, pill.Y / 2, PausePill);
+        pauseLabel.AddText(null, options.PausedText, corner, pill, size, PauseInk, TextAlign.Center, TextVerticalAlign.Middle);
+        executor.Execute(pauseLabel);
+    }
 
     public void Close(GameRuntime runtime)
     {
@@ -240,12 +302,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         }
         finally
         {
-            if (!fullscreen)
-            {
-                windowedWidth = Raylib.GetScreenWidth();
-                windowedHeight = Raylib.GetScreenHeight();
-            }
-            LastWindow = (windowedWidth, windowedHeight, fullscreen);
+            if (!fullscreen) KeepWindowed();
+            LastWindow = (WindowPlacement.ToPoints(windowedX, scale), WindowPlacement.ToPoints(windowedY, scale),
+                WindowPlacement.ToPoints(windowedWidth, scale), WindowPlacement.ToPoints(windowedHeight, scale), fullscreen);
             TextMeasure.Use(runtime, null);
             ReleaseDevices();
             Raylib.CloseWindow();
@@ -297,7 +356,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         }
         // Pending batched drawing has to reach the framebuffer before it is read back.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ScreenImage.Load();
         var ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (!ok) log.Error("cannot write the screenshot " + full + " (is it a .png path in a writable folder?)");
@@ -350,8 +409,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here, not by Raylib, so input can be polled while a frame waits.
         Raylib.SetTargetFPS(0);
-        windowedWidth = options.Width;
-        windowedHeight = options.Height;
+        PlaceWindow();
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         frameInterval = options.FrameCap switch
         {
@@ -361,6 +419,50 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             null => 1.0 / (hz is >= 30 and <= 500 ? hz : FallbackFps),
         };
         return true;
+    }
+
+    /// <summary>The window's size and position in pixels now, kept as what it returns to from fullscreen and what the next run reopens.</summary>
+    void KeepWindowed()
+    {
+        windowedWidth = Raylib.GetScreenWidth();
+        windowedHeight = Raylib.GetScreenHeight();
+        var at = Raylib.GetWindowPosition();
+        (windowedX, windowedY) = ((int)at.X, (int)at.Y);
+    }
+
+    /// <summary>
+    /// Makes the window as many pixels as its points at the desktop's content scale, where it was or centred, and
+    /// on a monitor: a saved window larger than the monitor it reopens on shrinks to fit it. The window is opened
+    /// in points first, as the scale is only known from an open window; at a scale of 1, where nothing moves, it
+    /// stays where the window library put it.
+    /// </summary>
+    void PlaceWindow()
+    {
+        scale = WindowPlacement.ContentScale(Raylib.GetWindowScaleDPI().X, Environment.GetEnvironmentVariable("GDK_SCALE"));
+        (int X, int Y)? position = options.X is { } x && options.Y is { } y
+            ? (WindowPlacement.ToPixels(x, scale), WindowPlacement.ToPixels(y, scale)) : null;
+        var count = Math.Clamp(Raylib.GetMonitorCount(), 0, 16);
+        Span<PixelRect> monitors = stackalloc PixelRect[count];
+        for (var i = 0; i < count; i++)
+        {
+            var corner = Raylib.GetMonitorPosition(i);
+            monitors[i] = new PixelRect((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+        var placed = WindowPlacement.Fit(WindowPlacement.ToPixels(options.Width, scale), WindowPlacement.ToPixels(options.Height, scale),
+            position, monitors, Raylib.GetCurrentMonitor(), options.FitToMonitor);
+        var resized = placed.Width != Raylib.GetScreenWidth() || placed.Height != Raylib.GetScreenHeight();
+        if (resized) Raylib.SetWindowSize(placed.Width, placed.Height);
+        if (resized || position != null) Raylib.SetWindowPosition(placed.X, placed.Y);
+        // The new size reaches the drawing with the window system's answer: wait a moment for it, so the first
+        // frame already fills the window.
+        var asked = Stopwatch.StartNew();
+        while (resized && (Raylib.GetRenderWidth() != placed.Width || Raylib.GetRenderHeight() != placed.Height) && asked.Elapsed.TotalSeconds < 0.5)
+        {
+            Thread.Sleep(2);
+            Raylib.PollInputEvents();
+        }
+        (windowedWidth, windowedHeight, windowedX, windowedY) = (placed.Width, placed.Height, placed.X, placed.Y);
+        if (!resized && position == null) KeepWindowed();
     }
 
     /// <summary>The window's icon, decoded (no window needed); an invalid image when there is none.</summary>
@@ -384,8 +486,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     {
         if (!fullscreen)
         {
-            windowedWidth = Raylib.GetScreenWidth();
-            windowedHeight = Raylib.GetScreenHeight();
+            KeepWindowed();
             Raylib.ToggleBorderlessWindowed();
             fullscreen = true;
         }
@@ -393,6 +494,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
             Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            Raylib.SetWindowPosition(windowedX, windowedY);
             fullscreen = false;
         }
         runtime.Screen.Fullscreen = fullscreen;

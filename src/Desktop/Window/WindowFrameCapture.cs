@@ -25,7 +25,7 @@ sealed class WindowFrameCapture : IFrameCapture
         pending.Clear();
         // Pending batched drawing has to reach the framebuffer before it is read back.
         Rlgl.DrawRenderBatchActive();
-        var screen = Raylib.LoadImageFromScreen();
+        var screen = ScreenImage.Load();
         try
         {
             foreach (var (pixels, done) in running) done(Read(screen, pixels));
