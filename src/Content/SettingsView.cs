@@ -48,13 +48,13 @@ internal static class SettingsView
         var y = -(Pad + TitleHeight + 24);
         var valueWidth = CardSize.X - 2 * Pad - LabelWidth - 20;
         settings.musicLabel = RowLabel(card, "MusicLabel", y);
-        settings.musicValue = Toggle(card, "MusicButton", bold, valueWidth, y, settings.ToggleMusic);
+        settings.musicValue = Toggle(card, "MusicSwitch", bold, valueWidth, y, settings.ToggleMusic);
         y -= RowHeight + RowGap;
         settings.soundsLabel = RowLabel(card, "SoundsLabel", y);
-        settings.soundsValue = Toggle(card, "SoundsButton", bold, valueWidth, y, settings.ToggleSounds);
+        settings.soundsValue = Toggle(card, "SoundsSwitch", bold, valueWidth, y, settings.ToggleSounds);
         y -= RowHeight + RowGap;
         settings.languageLabel = RowLabel(card, "LanguageLabel", y);
-        settings.languageValue = Toggle(card, "LanguageButton", bold, valueWidth, y, settings.NextLanguage);
+        settings.languageValue = Toggle(card, "LanguageSwitch", bold, valueWidth, y, settings.NextLanguage);
         y -= RowHeight + RowGap;
         settings.textSizeLabel = RowLabel(card, "TextSizeLabel", y);
         const float sizeGap = 16;
@@ -73,7 +73,7 @@ internal static class SettingsView
         }
         y -= RowHeight + RowGap;
         settings.fullscreenLabel = RowLabel(card, "FullscreenLabel", y);
-        settings.fullscreenValue = Toggle(card, "FullscreenButton", bold, valueWidth, y, settings.ToggleFullscreen);
+        settings.fullscreenValue = Toggle(card, "FullscreenSwitch", bold, valueWidth, y, settings.ToggleFullscreen);
         y -= RowHeight + RowGap + 24;
 
         PermissionBlock(card, "Camera", bold, settings.camera, ref y, settings.AllowCamera, settings.DenyCamera, settings.ForgetCamera);
