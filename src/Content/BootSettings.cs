@@ -19,8 +19,12 @@ public sealed record BootSettings
     /// <summary>Opens the player's saved data; without it a store that is never written stands in.</summary>
     public Func<GameLog, PreferencesStore>? OpenStore { get; init; }
     public AdFill Ads { get; init; } = AdFill.Fill;
-    /// <summary>The interface language's two-letter code.</summary>
+    /// <summary>The interface language's two-letter code: the command line's, or the system's.</summary>
     public string Language { get; init; } = "en";
+    /// <summary>The system's language, which the settings' "System" choice follows; <see cref="Language"/> when not given.</summary>
+    public string? SystemLanguage { get; init; }
+    /// <summary>Whether <see cref="Language"/> was asked for on the command line: it then wins over the stored choice for the run.</summary>
+    public bool LanguageFixed { get; init; }
     /// <summary>The drink to pour, when not the default.</summary>
     public int? Drink { get; init; }
     /// <summary>Makes the run's cameras; without it the run has none.</summary>

@@ -29,7 +29,8 @@ public static class GameBoot
         MasterMute.Install(runtime);
         UnsavedProgress.Install(runtime);
         LiquidSettings.Of(runtime).Enabled = settings.LiquidLayer;
-        runtime.Platform.Language = settings.Language;
+        // The stored language and text size, unless the command line chose the language.
+        GameSettings.Install(runtime, settings.SystemLanguage ?? settings.Language, settings.Language, settings.LanguageFixed);
         DesignStatics.Reset();
         if (settings.Drink is { } drink) Game.itemIndex = drink;
         return runtime;

@@ -9,7 +9,7 @@ namespace Vessoria.Content;
 
 /// <summary>
 /// The scene "Start": the title over the café background, play, more games, the privacy policy and the
-/// licence, the background-music toggle, and the sound and advert controllers, which live on from here for
+/// licence, the background-music toggle, the settings button and its dialog, and the sound and advert controllers, which live on from here for
 /// the whole run.
 /// </summary>
 public static class StartScene
@@ -20,6 +20,9 @@ public static class StartScene
 
     // "More games" in the middle of the column, the music button to its right with a gap of 20.
     const float MoreGamesY = -500, MusicX = 460f / 2 + 20 + 170f / 2;
+
+    /// <summary>The settings button's diameter in reference pixels.</summary>
+    const float GearSize = 130;
 
     static readonly string[] ClipNames = ["click", "back", "coins", "coktail_splash", "coktail_empty", "empty_ice", "idle", "ice_ice", "ice_glass", "drop_splash", "gulp", "burp"];
 
@@ -82,7 +85,13 @@ public static class StartScene
         UiKit.CoinBalance(res, column, new Vector2(1f, 1f), new Vector2(-45, -78));
         UiKit.UnsavedBadge(res, column, UiKit.UnsavedBadgeUnderCoins);
 
+        // The gear, level with the coins across the top; the dialog it opens lies over everything on the screen.
+        var (gear, _) = UiKit.RoundButton(res, column, "SettingsButton", "icon_settings", UiKit.Dark, new Vector2(0f, 1f), GearSize, new Vector2(45, -78 + (GearSize - 104) / 2));
+        var settings = SettingsView.Build(canvas, bold);
+        gear.onClick.AddPersistentListener(settings.Open);
+
         var menu = canvas.AddComponent<StartUI>();
+        menu.settings = settings;
         menu.playButton = play;
         menu.moreGamesButton = moreGames;
         menu.policyButton = policy;

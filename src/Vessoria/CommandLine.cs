@@ -35,7 +35,7 @@ public static class CommandLine
         var dt = new Option<string?>("--dt") { Description = "Use this frame time in seconds instead of the clock (repeatable runs).", HelpName = "SECONDS" };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene.", HelpName = "NAME" };
         var drink = new Option<string?>("--drink") { Description = "Pour this drink (its number).", HelpName = "N" };
-        var lang = new Option<string?>("--lang") { Description = "Interface language as a language tag (en, ru, ru-RU, pt-BR, …) instead of the system's.", HelpName = "TAG" };
+        var lang = new Option<string?>("--lang") { Description = "Interface language as a language tag (en, ru, ru-RU, pt-BR, …) instead of the settings' or the system's, for this run.", HelpName = "TAG" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep saved data and the log in this folder.", HelpName = "DIR" };
         var input = new Option<string?>("--input") { Description = "Play a scripted input timeline from this file.", HelpName = "FILE" };
         var trace = new Option<string?>("--trace") { Description = "Write the game's state as a JSON line per frame to this file.", HelpName = "FILE" };

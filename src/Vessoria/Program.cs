@@ -51,6 +51,7 @@ public static class Program
         using var folder = new DataFolderSession(dataDir);
         Desktop.SystemServices.JitProfile.Start(Path.Combine(dataDir, "cache"));
         var seed = options.Seed ?? BootSettings.FreshSeed();
+        var systemLanguage = SystemLanguage.Detect();
         using var runtime = GameBoot.Create(new BootSettings
         {
             Seed = seed,
@@ -61,7 +62,9 @@ public static class Program
             },
             OpenStore = folder.OpenStore,
             Ads = options.Ads,
-            Language = options.Lang ?? SystemLanguage.Detect(),
+            Language = options.Lang ?? systemLanguage,
+            SystemLanguage = systemLanguage,
+            LanguageFixed = options.Lang != null,
             Drink = options.Drink,
             Cameras = options.Camera.Create,
         });

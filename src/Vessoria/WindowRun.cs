@@ -68,7 +68,7 @@ public static class WindowRun
         return code;
     }
 
-    const string WidthKey = "window_width", HeightKey = "window_height", XKey = "window_x", YKey = "window_y", FullscreenKey = "window_fullscreen";
+    const string WidthKey = "window_width", HeightKey = "window_height", XKey = "window_x", YKey = "window_y", FullscreenKey = GameSettings.FullscreenKey;
     const int DefaultWidth = 540, DefaultHeight = 960;
 
     /// <summary>What the sound device really received: samples mixed, and those that carried sound.</summary>

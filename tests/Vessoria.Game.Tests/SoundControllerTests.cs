@@ -223,7 +223,7 @@ public sealed class SoundControllerTests : IDisposable
     }
 
     [Fact]
-    public void Back_in_its_scene_a_press_restarts_the_loop_that_still_plays()
+    public void Back_in_its_scene_the_button_shows_the_loop_that_still_plays_keeps_it_going_and_a_press_stops_it()
     {
         LoadMenu(button: true);
         var idle = Src("idle");
@@ -237,14 +237,15 @@ public sealed class SoundControllerTests : IDisposable
         Assert.True(idle.isPlaying);
         var version = idle.PlayVersion;
         Assert.True(idle.time > 0.4f);
+        // The music is remembered as on: the new button says so and does not start it over.
+        Assert.Same(notMuteSprite, muteImage.sprite);
+        Assert.Equal(version, idle.PlayVersion);
 
         muteButton.onClick.Invoke();
-        Assert.Equal(0f, idle.time);
         game.Frame();
 
-        Assert.True(idle.isPlaying);
-        Assert.Equal(version + 1, idle.PlayVersion);
-        Assert.Same(notMuteSprite, muteImage.sprite);
+        Assert.False(idle.isPlaying);
+        Assert.Same(muteSprite, muteImage.sprite);
     }
 
     void PressM()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vessoria.Engine;
 using Vessoria.Engine.Devices;
+using Vessoria.Engine.Rendering;
 using Vessoria.Services.Platform;
 
 namespace Vessoria.Services.Tests;
@@ -187,5 +188,59 @@ public sealed class DialogTests
         run.Step();
         run.Press(Key.Enter);
         Assert.Equal([DialogButton.Positive], answers);
+    }
+}
+
+/// <summary>The player's text size on the cards drawn over the game: larger text, every line and caption still inside its card and button.</summary>
+public sealed class CardTextScaleTests
+{
+    static List<DrawCommand> Texts(DrawList list)
+    {
+        var texts = new List<DrawCommand>();
+        foreach (var c in list.Commands)
+        {
+            if (c.Kind == DrawKind.Text) texts.Add(c);
+        }
+        return texts;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void A_dialog_draws_its_text_by_the_scale_and_its_captions_stay_inside_their_buttons(float scale)
+    {
+        using var run = new PlatformRun();
+        Engine.UI.TextScale.Of(run.Runtime).Value = scale;
+        // Long Russian captions, as the permission prompts have them, in a narrow window.
+        run.Runtime.Screen.Width = 360;
+        run.Runtime.Screen.Height = 640;
+        run.Dialogs.Show(new AlertDialog("Разрешение", "Разрешить игре сохранять файлы в память устройства?", "Разрешить", "Запретить"));
+        run.Step();
+        var texts = Texts(run.Draw(run.Dialogs));
+
+        var message = texts.First(t => t.Text!.StartsWith("Разрешить игре", StringComparison.Ordinal));
+        Assert.Equal(640 * 0.024f * scale, message.FontSize, 0.01f);
+        foreach (var button in new[] { DialogButton.Positive, DialogButton.Negative })
+        {
+            var f = run.Dialogs.ButtonFraction(button)!.Value;
+            var caption = texts.Single(t => t.Position.X == f.x * 360 && t.Position.Y == f.y * 640);
+            Assert.True(CardText.Width(caption.Text, caption.FontSize) <= f.width * 360, $"\"{caption.Text}\" at {caption.FontSize} is wider than its button");
+            Assert.True(caption.FontSize * CardText.LineHeight <= f.height * 640, $"\"{caption.Text}\" at {caption.FontSize} is taller than its button");
+        }
+        foreach (var line in texts) Assert.InRange(line.Position.Y + line.Size.Y, 0, 640);
+    }
+
+    [Fact]
+    public void A_toast_is_laid_out_again_when_the_text_size_changes()
+    {
+        using var run = new PlatformRun();
+        run.Toasts.Show("The picture of the glass was saved to your Pictures folder, beside the ones saved before it", ToastLength.Long);
+        run.Step();
+        var before = Texts(run.Draw(run.Toasts));
+        Engine.UI.TextScale.Of(run.Runtime).Value = 1.5f;
+        var after = Texts(run.Draw(run.Toasts));
+
+        Assert.Equal(before[0].FontSize * 1.5f, after[0].FontSize, 0.01f);
+        foreach (var line in after) Assert.True(CardText.Width(line.Text, line.FontSize) <= line.Size.X + 0.01f, $"\"{line.Text}\" leaves the toast");
     }
 }

@@ -86,4 +86,50 @@ public class FocusEndToEndTests
         Assert.NotEqual("Fruit_strawberry", At(t, 189).Focus);
         Assert.True(Math.Abs(Tilt(189)) <= Math.Abs(Tilt(159)), $"the glass turned from {Tilt(159)} to {Tilt(189)}");
     }
+
+    public static TheoryData<string, string[], (int Frame, string Focus)[]> SettingsPlayers => new()
+    {
+        {
+            "keys", [
+                "10 key Tab", "20 key Enter",            // consent
+                "40 key Enter", "70 key Enter",          // play, the first open drink
+                "100 key Escape",                        // back to the start screen, Play focused
+                "140 key Up", "150 key Enter",           // the gear, and the settings open on their close button
+                "160 key Down", "170 key Down", "180 key Down",
+                "190 key Enter", "200 key Enter",        // the language: English, then Russian
+                "210 key Down", "220 key Right", "230 key Enter", // the largest text
+                "240 key Escape",                        // closed: back on the gear
+            ],
+            [(145, "SettingsButton"), (155, "CloseButton"), (185, "LanguageSwitch"), (225, "TextSize150"), (245, "SettingsButton")]
+        },
+        {
+            "pad", [
+                "10 pad down", "20 pad a",
+                "40 pad a", "70 pad a",
+                "100 pad b",
+                "150 pad start",                         // Start opens the settings from anywhere on the start screen
+                "160 pad down", "170 pad down", "180 pad down",
+                "190 pad a", "200 pad a",
+                "210 pad down", "220 pad right", "230 pad a",
+                "240 pad start",                         // and closes them
+            ],
+            [(155, "CloseButton"), (185, "LanguageSwitch"), (225, "TextSize150"), (245, "PlayButton")]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsPlayers))]
+    public void With_only_the_keys_or_only_the_pad_a_player_plays_then_changes_the_language_and_the_text_size(string player, string[] script, (int Frame, string Focus)[] trail)
+    {
+        using var run = new RunGame(fromStartScreen: false);
+        Assert.Equal(0, run.Run("--headless", "--frames", "260", "--dt", "0.0166667", "--ads", "offline", "--lang", "en", "--input", run.Script(script), "--trace", run.TracePath));
+        var t = run.Trace();
+        Assert.True(t.Count == 260, "the " + player + " run ended early, at frame " + t.Count);
+        Assert.Equal("Game", At(t, 90).Scene);
+        foreach (var (frame, focus) in trail) Assert.Equal(("Start", focus), At(t, frame));
+
+        var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.Dir, "data", "prefs.json"))).RootElement.GetProperty("values");
+        Assert.Equal("ru", stored.GetProperty("settings.language").GetProperty("value").GetString());
+        Assert.Equal(150, stored.GetProperty("settings.text_size").GetProperty("value").GetInt32());
+    }
 }

@@ -14,6 +14,36 @@ internal static class Icons
         Save(output, "icon_camera_on", Camera);
         Save(output, "icon_camera_off", c => { Camera(c); Slash(c); });
         Save(output, "icon_lock", Lock);
+        Save(output, "icon_settings", Gear);
+    }
+
+    /// <summary>A cog of eight rounded teeth round a ring, the hole punched through.</summary>
+    private static void Gear(SKCanvas c)
+    {
+        using var teeth = new SKPath();
+        const int count = 8;
+        const float outer = 50, inner = 38, half = 0.2f;
+        for (var i = 0; i < count; i++)
+        {
+            var a = i * MathF.Tau / count;
+            // Each tooth: up from the root circle, across its flat top, and back down.
+            Point(teeth, i == 0, inner, a - half * 1.35f);
+            Point(teeth, false, outer, a - half);
+            Point(teeth, false, outer, a + half);
+            Point(teeth, false, inner, a + half * 1.35f);
+        }
+        teeth.Close();
+        using var p = new SKPaint { IsAntialias = true, Color = SKColors.White, PathEffect = SKPathEffect.CreateCorner(4) };
+        c.DrawPath(teeth, p);
+        using SKPaint hole = Eraser();
+        c.DrawCircle(64, 64, 17, hole);
+
+        static void Point(SKPath path, bool first, float r, float a)
+        {
+            float x = 64 + r * MathF.Cos(a), y = 64 + r * MathF.Sin(a);
+            if (first) path.MoveTo(x, y);
+            else path.LineTo(x, y);
+        }
     }
 
     private static void Save(Output output, string name, Action<SKCanvas> draw)

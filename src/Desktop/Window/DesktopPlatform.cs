@@ -183,6 +183,8 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         PrepareAhead(runtime);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (sampler.WasPressed(Key.F11) || (alt && sampler.WasPressed(Key.Enter))) ToggleFullscreen(runtime);
+        // The game's own switch (its settings) asks through the runtime.
+        if (runtime.Platform.TakeFullscreenRequest() is { } wanted && wanted != fullscreen) ToggleFullscreen(runtime);
     }
 
     /// <summary>

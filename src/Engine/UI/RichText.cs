@@ -14,7 +14,7 @@ public sealed class RichText : Graphic
     public string text = "";
     /// <summary>Null draws with the backend's bundled default font.</summary>
     public Font? font;
-    /// <summary>Size in reference units; drawn at this times the canvas's scale factor in pixels.</summary>
+    /// <summary>Size in reference units; drawn at this times the canvas's scale factor and the player's <see cref="TextScale"/> in pixels.</summary>
     public float fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -78,7 +78,7 @@ public sealed class RichText : Graphic
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
         var baseColour = DrawColor(groupAlpha);
         if (baseColour.a <= 0) return;
-        var size = DrawnSize(pixels, fontSize * scaleFactor);
+        var size = DrawnSize(pixels, fontSize * scaleFactor * TextScale.Current(Runtime));
         var l = GetLayout(pixels.width, size);
         var a = (int)alignment;
         var align = (TextAlign)(a % 3);
@@ -123,7 +123,7 @@ public sealed class RichText : Graphic
         var frame = UiFrame.Of(gameObject, screen, out var canvas);
         var scale = canvas?.GetScaleFactor(screen) ?? 1f;
         var pixels = frame.ToPixels(scale, screen.Height);
-        var l = GetLayout(pixels.width, DrawnSize(pixels, fontSize * scale));
+        var l = GetLayout(pixels.width, DrawnSize(pixels, fontSize * scale * TextScale.Current(Runtime)));
         var a = (int)alignment;
         var top = Top(l, pixels.height, (TextVerticalAlign)(a / 3));
         var i = l.SegmentAt(screenPosition.X - pixels.x, screen.Height - screenPosition.Y - pixels.y, top, pixels.width, (TextAlign)(a % 3));

@@ -10,7 +10,7 @@ public sealed class Text : Graphic
     public string text = "";
     /// <summary>Null draws with the backend's bundled default font.</summary>
     public Font? font;
-    /// <summary>Size in reference units; drawn at this times the canvas's scale factor in pixels.</summary>
+    /// <summary>Size in reference units; drawn at this times the canvas's scale factor and the player's <see cref="TextScale"/> in pixels.</summary>
     public float fontSize = 14;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -39,7 +39,7 @@ public sealed class Text : Graphic
         cmd.Text = text;
         cmd.Position = Position(pixels);
         cmd.Size = Size(pixels);
-        cmd.FontSize = DrawnSize(pixels, fontSize * scaleFactor);
+        cmd.FontSize = DrawnSize(pixels, fontSize * scaleFactor * TextScale.Current(Runtime));
         cmd.Color = c;
         cmd.Align = (TextAlign)(a % 3);
         cmd.VerticalAlign = (TextVerticalAlign)(a / 3);
@@ -58,7 +58,7 @@ public sealed class Text : Graphic
             var screen = Runtime.Screen;
             var frame = UiFrame.Of(gameObject, screen, out var canvas);
             var scale = canvas?.GetScaleFactor(screen) ?? 1f;
-            return DrawnSize(frame.ToPixels(scale, screen.Height), fontSize * scale);
+            return DrawnSize(frame.ToPixels(scale, screen.Height), fontSize * scale * TextScale.Current(Runtime));
         }
     }
 }

@@ -6,7 +6,7 @@ using Vessoria.Services;
 
 namespace Vessoria.Gameplay;
 
-/// <summary>M silences all output and brings it back; the choice is kept in the store.</summary>
+/// <summary>M (and the settings' sound switch) silences all output and brings it back; the choice is kept in the store.</summary>
 public sealed class MasterMute(GameRuntime runtime) : IFrameSystem
 {
     public const string Key = "master_mute";
@@ -20,8 +20,14 @@ public sealed class MasterMute(GameRuntime runtime) : IFrameSystem
     public void Update(float unscaledDeltaTime)
     {
         if (!runtime.Input.RawKeyDown(Vessoria.Engine.Devices.Key.M)) return;
-        runtime.Audio.MasterMute = !runtime.Audio.MasterMute;
-        runtime.Prefs.SetInt(Key, runtime.Audio.MasterMute ? 1 : 0);
-        runtime.Log.Info(runtime.Audio.MasterMute ? "Sound off (M)." : "Sound on (M).");
+        Set(runtime, !runtime.Audio.MasterMute, "M");
+    }
+
+    /// <summary>Silences all output, or brings it back, and keeps the choice (M and the settings both come here).</summary>
+    public static void Set(GameRuntime runtime, bool muted, string by = "settings")
+    {
+        runtime.Audio.MasterMute = muted;
+        runtime.Prefs.SetInt(Key, muted ? 1 : 0);
+        runtime.Log.Info((muted ? "Sound off (" : "Sound on (") + by + ").");
     }
 }

@@ -88,6 +88,9 @@ public sealed class SoundController : Component
 
     public void Stop(string name) => Find(name)?.Stop();
 
+    /// <summary>Whether the named sound is playing now; false for an unknown name.</summary>
+    public bool IsPlaying(string name) => MyUtils.GetElementAtName(src, name) is { isPlaying: true };
+
     /// <summary>Stops every sound that is playing now.</summary>
     public void AllStop()
     {

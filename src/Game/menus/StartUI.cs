@@ -7,7 +7,7 @@ namespace Vessoria.Gameplay;
 
 /// <summary>
 /// The start screen: play goes to the drink selection, the more-games and policy buttons open their links,
-/// Escape quits. A Russian player sees the licence and policy captions in Russian.
+/// Escape closes the settings when they are open, and quits otherwise; the pad's Start opens and closes them. A Russian player sees the licence and policy captions in Russian.
 /// </summary>
 public sealed class StartUI : Component
 {
@@ -23,6 +23,8 @@ public sealed class StartUI : Component
     public string policyUrl = "";
     /// <summary>The scene play leads to.</summary>
     public string selectScene = "Select";
+    /// <summary>The settings dialog; Escape closes it before it quits.</summary>
+    public SettingsDialog? settings;
 
     protected override void Start()
     {
@@ -37,7 +39,11 @@ public sealed class StartUI : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) Runtime.Platform.Quit();
+        // The pad's Start opens and closes the settings, as the gear does.
+        if (Input.settingsRequested && settings != null) settings.Toggle();
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (settings != null && settings.IsOpen) settings.Close();
+        else Runtime.Platform.Quit();
     }
 
     public void Play()

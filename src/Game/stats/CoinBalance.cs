@@ -31,6 +31,8 @@ public sealed class CoinBalance : Component
     NumberFormatInfo format = NumberFormatInfo.InvariantInfo;
     bool synced, wholeSteps;
     double from, target, shown = double.NaN;
+    float shownScale = 1f;
+    string shownText = "";
     float elapsed = CountUpSeconds;
 
     /// <summary>The number on the label now (it trails the balance while counting up).</summary>
@@ -108,10 +110,13 @@ public sealed class CoinBalance : Component
 
     void Show(double value)
     {
-        if (value.Equals(shown)) return;
+        // The player's text size widens the number, and so the pill.
+        var scale = TextScale.Current(Runtime);
+        if (value.Equals(shown) && scale == shownScale) return;
+        if (!value.Equals(shown)) shownText = NumberForm.Plain(value, format);
         shown = value;
-        var text = NumberForm.Plain(value, format);
-        if (label != null) label.text = text;
-        if (pill != null && pillCharWidth > 0) pill.sizeDelta = new Vector2(pillBaseWidth + text.Length * pillCharWidth, pill.sizeDelta.Y);
+        shownScale = scale;
+        if (label != null) label.text = shownText;
+        if (pill != null && pillCharWidth > 0) pill.sizeDelta = new Vector2(pillBaseWidth + shownText.Length * pillCharWidth * scale, pill.sizeDelta.Y);
     }
 }

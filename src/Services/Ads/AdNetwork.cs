@@ -2,6 +2,7 @@ using System.Numerics;
 using Vessoria.Engine;
 using Vessoria.Engine.Devices;
 using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
 
 namespace Vessoria.Services.Ads;
 
@@ -213,7 +214,8 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
     // A text drawn no larger than fits its box: on one line unless it may wrap.
     void FittedText(DrawList list, FittedTextSize fit, string text, Vector2 topLeft, Vector2 box, float size, Color colour, TextAlign align, TextVerticalAlign vertical, bool wrap)
     {
-        var fitted = fit.Get(text, Font, size, box.X, box.Y, wrap, TextMeasure.Of(runtime));
+        // The player's text size, as far as the box holds it.
+        var fitted = fit.Get(text, Font, size * TextScale.Current(runtime), box.X, box.Y, wrap, TextMeasure.Of(runtime));
         list.AddText(Font, text, topLeft, box, fitted, colour, align, vertical, noWrap: !wrap);
     }
 

@@ -195,9 +195,10 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
     Layout CurrentLayout()
     {
         var screen = runtime.Screen;
-        if (!laidOut || layout.Width != screen.Width || layout.Height != screen.Height)
+        var textScale = TextScale.Current(runtime);
+        if (!laidOut || layout.Width != screen.Width || layout.Height != screen.Height || layout.TextScale != textScale)
         {
-            layout = Layout.For(current!, screen.Width, screen.Height);
+            layout = Layout.For(current!, screen.Width, screen.Height, textScale);
             laidOut = true;
         }
         return layout;
@@ -257,7 +258,7 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
         c.Text = text;
         c.Position = new Vector2(r.x, r.y);
         c.Size = new Vector2(r.width, r.height);
-        c.FontSize = l.MessageSize;
+        c.FontSize = positive ? l.PositiveSize : l.NegativeSize;
         c.Color = positive ? Color.white : TitleColor;
         c.Align = TextAlign.Center;
         c.VerticalAlign = TextVerticalAlign.Middle;
@@ -268,26 +269,30 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
     struct Layout
     {
         public int Width, Height;
+        public float TextScale;
         public Vector2 CardPos, CardSize;
         public float TitleSize, MessageSize;
+        /// <summary>The buttons' caption sizes: the message's, or less where a caption would not fit its button.</summary>
+        public float PositiveSize, NegativeSize;
         public List<string> TitleLines, MessageLines;
         public Rect Positive, Negative;
 
         public readonly Rect ButtonRect(DialogButton b) => b == DialogButton.Positive ? Positive : Negative;
 
-        public static Layout For(AlertDialog dialog, int width, int height)
+        public static Layout For(AlertDialog dialog, int width, int height, float textScale = 1f)
         {
             float w = width, h = height;
-            var l = new Layout { Width = width, Height = height };
-            l.MessageSize = MathF.Max(12f, h * MessageFraction);
-            l.TitleSize = MathF.Max(14f, h * TitleFraction);
+            var l = new Layout { Width = width, Height = height, TextScale = textScale };
+            l.MessageSize = MathF.Max(12f, h * MessageFraction) * textScale;
+            l.TitleSize = MathF.Max(14f, h * TitleFraction) * textScale;
             var pad = Pad * l.MessageSize;
             // In a wide window the card keeps a portrait phone's proportions instead of stretching across it.
             var cardWidth = MathF.Min(w, h * MaxColumnAspect) * CardWidthFraction;
             var textWidth = cardWidth - 2 * pad;
             l.TitleLines = string.IsNullOrWhiteSpace(dialog.Title) ? new List<string>() : CardText.Wrap(dialog.Title, textWidth, l.TitleSize);
             l.MessageLines = string.IsNullOrWhiteSpace(dialog.Message) ? new List<string>() : CardText.Wrap(dialog.Message, textWidth, l.MessageSize);
-            var buttonHeight = MathF.Max(28f, h * ButtonHeightFraction);
+            // The buttons grow with the text, so a larger caption still stands inside its button.
+            var buttonHeight = MathF.Max(28f, h * ButtonHeightFraction) * MathF.Max(1f, textScale * 0.8f);
             var titleHeight = l.TitleLines.Count * l.TitleSize * CardText.LineHeight + (l.TitleLines.Count > 0 ? l.MessageSize * 0.5f : 0f);
             var messageAdvance = l.MessageSize * CardText.LineHeight;
             // A message too long for the window is cut short with an ellipsis rather than pushing the buttons off it.
@@ -315,7 +320,16 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
                 var single = MathF.Max(textWidth * 0.5f, MathF.Min(textWidth, CardText.Width(dialog.PositiveText, l.MessageSize) + 2 * pad));
                 l.Positive = new Rect(l.CardPos.X + (cardWidth - single) / 2f, buttonsTop, single, buttonHeight);
             }
+            l.PositiveSize = CaptionSize(dialog.PositiveText, l.Positive.width - pad, l.MessageSize);
+            l.NegativeSize = dialog.HasNegative ? CaptionSize(dialog.NegativeText!, l.Negative.width - pad, l.MessageSize) : l.MessageSize;
             return l;
+        }
+
+        /// <summary>The size <paramref name="caption"/> is drawn at to stay within <paramref name="room"/> pixels: <paramref name="size"/>, or less.</summary>
+        static float CaptionSize(string caption, float room, float size)
+        {
+            var width = CardText.Width(caption, size);
+            return width <= room || width <= 0 ? size : size * MathF.Max(room, 1f) / width;
         }
     }
 }

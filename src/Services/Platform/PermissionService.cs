@@ -61,6 +61,14 @@ public sealed class PermissionService
         runtime.Dialogs.Show(prompt, button => Answered(permission, button, denied));
     }
 
+    /// <summary>Stores the player's answer for <paramref name="permission"/> as though a prompt's button had given it (the settings' allow and deny).</summary>
+    public void Set(string permission, bool allowed)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(permission);
+        runtime.Prefs.SetInt(KeyOf(permission), allowed ? 1 : 0);
+        runtime.Log.Info("Permission " + permission + (allowed ? " allowed" : " denied") + " in the settings.");
+    }
+
     /// <summary>Forgets the answer for <paramref name="permission"/>, so the next request asks again.</summary>
     public void Forget(string permission) => runtime.Prefs.DeleteKey(KeyOf(permission));
 

@@ -42,6 +42,7 @@ public sealed class ToastOverlay : IToasts, IFrameSystem, IOverlay
     // The wrapped lines of the current toast for the window size they were laid out for.
     List<string>? lines;
     int laidOutWidth, laidOutHeight;
+    float laidOutSize;
 
     sealed class Toast(string text, float duration)
     {
@@ -125,13 +126,14 @@ public sealed class ToastOverlay : IToasts, IFrameSystem, IOverlay
     {
         if (current == null) return;
         float w = screen.Width, h = screen.Height;
-        var size = MathF.Max(12f, h * TextFraction);
+        var size = MathF.Max(12f, h * TextFraction) * TextScale.Current(runtime);
         var maxText = w * MaxWidthFraction - 2 * PadX * size;
-        if (lines == null || laidOutWidth != screen.Width || laidOutHeight != screen.Height)
+        if (lines == null || laidOutWidth != screen.Width || laidOutHeight != screen.Height || laidOutSize != size)
         {
             lines = CardText.Wrap(current.Text, maxText, size);
             laidOutWidth = screen.Width;
             laidOutHeight = screen.Height;
+            laidOutSize = size;
         }
         var textWidth = 0f;
         foreach (var line in lines) textWidth = MathF.Max(textWidth, CardText.Width(line, size));
