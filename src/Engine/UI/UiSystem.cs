@@ -225,9 +225,9 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         if (next != null) focused = next;
     }
 
-    void CollectFocusables(FocusScope? within, ScreenInfo screen)
+    /// <summary>Every button of every canvas, in drawing order, with its rectangle in pixels, into <see cref="found"/>.</summary>
+    void CollectAllButtons(ScreenInfo screen)
     {
-        focusables.Clear();
         found.Clear();
         for (var i = 0; i < ordered.Count; i++)
         {
@@ -235,6 +235,12 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             var scale = canvas.GetScaleFactor(screen);
             CollectButtons(canvas.gameObject, UiFrame.Root(canvas.GetReferenceSize(screen)), true, scale, screen.Height);
         }
+    }
+
+    void CollectFocusables(FocusScope? within, ScreenInfo screen)
+    {
+        focusables.Clear();
+        CollectAllButtons(screen);
         for (var i = 0; i < found.Count; i++)
         {
             var (button, pixels) = found[i];
@@ -544,13 +550,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
         if (Blocked) return;
         var screen = runtime.Screen;
         SortCanvases();
-        found.Clear();
-        for (var i = 0; i < ordered.Count; i++)
-        {
-            var canvas = ordered[i];
-            var scale = canvas.GetScaleFactor(screen);
-            CollectButtons(canvas.gameObject, UiFrame.Root(canvas.GetReferenceSize(screen)), true, scale, screen.Height);
-        }
+        CollectAllButtons(screen);
         for (var i = 0; i < found.Count; i++)
         {
             var (button, pixels) = found[i];
