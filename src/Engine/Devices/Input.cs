@@ -131,7 +131,7 @@ public sealed class Input
     /// <summary>Whether the coming sample will report pad button <paramref name="b"/> as held.</summary>
     public bool WillBeHeldPad(PadButton b) => rawPad[(int)b] || scriptedPad[(int)b] || padPressedSinceSample[(int)b];
 
-    /// <summary>The pad's Start this frame, kept for a settings dialog: the game reads it here, nothing in the engine acts on it.</summary>
+    /// <summary>The pad's Start this frame: the start screen opens and closes its settings with it; nothing in the engine acts on it.</summary>
     public bool settingsRequested => GetPadButtonDown(PadButton.Start);
 
     public void SetPadButton(PadButton b, bool isHeld)
