@@ -9,8 +9,9 @@ public static class SystemLanguage
     /// <summary>The language of the C locale, and of anything that names no language.</summary>
     public const string Fallback = "en";
 
-    // The variables that choose the language of messages, strongest first.
+    // The variables that choose the language of messages, strongest first, after the list of preferred languages.
     static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+    const string PreferenceList = "LANGUAGE";
 
     /// <summary>The language of this process's user: its locale variables on Linux, its interface culture elsewhere.</summary>
     public static string Detect() => Detect(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), CultureInfo.CurrentUICulture);
@@ -18,11 +19,25 @@ public static class SystemLanguage
     /// <summary>
     /// The language from the locale variables read through <paramref name="environment"/> when
     /// <paramref name="localeVariables"/> is set, otherwise from <paramref name="uiCulture"/>. The first
-    /// variable that is set and not empty decides, even when it names the C locale.
+    /// variable that is set and not empty decides, even when it names the C locale. Before them, LANGUAGE's list of
+    /// preferred languages ("ru:en") gives its first entry that <paramref name="has"/> (by default: a language the
+    /// game has texts in); an entry it lacks is passed over.
     /// </summary>
-    public static string Detect(Func<string, string?> environment, bool localeVariables, CultureInfo uiCulture)
+    public static string Detect(Func<string, string?> environment, bool localeVariables, CultureInfo uiCulture, Func<string, bool>? has = null)
     {
         if (!localeVariables) return FromLocale(uiCulture.Name);
+        // The desktop's list of preferred languages ("ru:en") comes first: its first entry the game has texts in.
+        if (environment(PreferenceList) is { Length: > 0 } preferred)
+        {
+            has ??= static code => InterfaceLanguages.Find(code) != null;
+            foreach (var entry in preferred.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                var code = FromLocale(entry);
+                // "C" or a malformed entry names no language: it is no choice, the next entry is.
+                if (code == Fallback && !entry.StartsWith("en", StringComparison.OrdinalIgnoreCase)) continue;
+                if (has(code)) return code;
+            }
+        }
         foreach (var variable in LocaleVariables)
         {
             var value = environment(variable);

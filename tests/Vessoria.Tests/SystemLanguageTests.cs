@@ -50,6 +50,15 @@ public class SystemLanguageTests
     [InlineData("LC_MESSAGES=POSIX;LANG=ru_RU.UTF-8", "en")]
     [InlineData("LC_CTYPE=ru_RU.UTF-8;LC_TIME=ru_RU.UTF-8", "en")]
     [InlineData("", "en")]
+    // The list of preferred languages comes first, its first entry the game has texts in.
+    [InlineData("LANGUAGE=ru:en;LANG=en_US.UTF-8", "ru")]
+    [InlineData("LANGUAGE=fr:ru_RU:en;LANG=en_US.UTF-8", "ru")]
+    [InlineData("LANGUAGE=de_DE.UTF-8;LC_ALL=ru_RU.UTF-8", "de")]
+    [InlineData("LANGUAGE=fr:it;LANG=ru_RU.UTF-8", "ru")]
+    [InlineData("LANGUAGE=C:ru;LANG=en_US.UTF-8", "ru")]
+    [InlineData("LANGUAGE=en:ru;LANG=ru_RU.UTF-8", "en")]
+    [InlineData("LANGUAGE=;LANG=ru_RU.UTF-8", "ru")]
+    [InlineData("LANGUAGE=zh_CN;LANG=en_US.UTF-8", "zh-Hans")]
     public void Locale_variables_decide_in_their_order(string variables, string language)
     {
         Assert.Equal(language, SystemLanguage.Detect(Environment(variables), localeVariables: true, CultureInfo.GetCultureInfo("de-DE")));
