@@ -23,9 +23,10 @@ public sealed class FolderEnvironment
     public static FolderEnvironment Current() => new()
     {
         Kind = OperatingSystem.IsWindows() ? DesktopKind.Windows : OperatingSystem.IsMacOS() ? DesktopKind.MacOS : DesktopKind.Linux,
-        Home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        RoamingAppData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
-        LocalAppData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
+        // A home that does not exist yet is still where the folders belong: they are made when first written.
+        Home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        RoamingAppData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        LocalAppData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
         Variable = Environment.GetEnvironmentVariable,
     };
 }
@@ -75,10 +76,11 @@ public sealed record AppFolders(string Data, string Cache, string Logs)
         return !string.IsNullOrWhiteSpace(value) && value.StartsWith('/') ? value : Join('/', env.Home, underHome);
     }
 
+    /// <summary>Joins with the desktop's own separator; an unknown (empty) base stays empty rather than becoming the root.</summary>
     static string Join(char separator, params string[] parts)
     {
         var joined = parts[0].Length > 1 ? parts[0].TrimEnd(separator) : parts[0];
-        for (var i = 1; i < parts.Length; i++) joined = (joined.EndsWith(separator) ? joined : joined + separator) + parts[i];
+        for (var i = 1; i < parts.Length; i++) joined = joined.Length == 0 ? parts[i] : (joined.EndsWith(separator) ? joined : joined + separator) + parts[i];
         return joined;
     }
 }

@@ -5,10 +5,10 @@ namespace Vessoria.Tests;
 /// <summary>Where the saved data, the log and the compile profile go on each desktop, and how an older build's files come over.</summary>
 public class AppFoldersTests
 {
-    static FolderEnvironment Env(DesktopKind kind, string? dataHome = null, string? cacheHome = null, string? stateHome = null) => new()
+    static FolderEnvironment Env(DesktopKind kind, string? dataHome = null, string? cacheHome = null, string? stateHome = null, string? home = null) => new()
     {
         Kind = kind,
-        Home = kind == DesktopKind.Windows ? @"C:\Users\ann" : kind == DesktopKind.MacOS ? "/Users/ann" : "/home/ann",
+        Home = home ?? (kind == DesktopKind.Windows ? @"C:\Users\ann" : kind == DesktopKind.MacOS ? "/Users/ann" : "/home/ann"),
         RoamingAppData = @"C:\Users\ann\AppData\Roaming",
         LocalAppData = @"C:\Users\ann\AppData\Local",
         Variable = name => name switch
@@ -26,6 +26,9 @@ public class AppFoldersTests
         { "XDG set", Env(DesktopKind.Linux, "/d", "/var/tmp/c/", "/s"), "/d/vessoria", "/var/tmp/c/vessoria", "/s/vessoria" },
         { "XDG empty or blank", Env(DesktopKind.Linux, "", " ", ""), "/home/ann/.local/share/vessoria", "/home/ann/.cache/vessoria", "/home/ann/.local/state/vessoria" },
         { "XDG relative", Env(DesktopKind.Linux, "data", "./cache", "~/state"), "/home/ann/.local/share/vessoria", "/home/ann/.cache/vessoria", "/home/ann/.local/state/vessoria" },
+        // No home known: the folders stay relative, as the data folder always did, never under the root.
+        { "no home", Env(DesktopKind.Linux, home: "", stateHome: "/st"), ".local/share/vessoria", ".cache/vessoria", "/st/vessoria" },
+        { "home ends in a slash", Env(DesktopKind.Linux, home: "/home/ann/"), "/home/ann/.local/share/vessoria", "/home/ann/.cache/vessoria", "/home/ann/.local/state/vessoria" },
         { "one XDG set", Env(DesktopKind.Linux, stateHome: "/st"), "/home/ann/.local/share/vessoria", "/home/ann/.cache/vessoria", "/st/vessoria" },
         { "Windows", Env(DesktopKind.Windows, "/d", "/c", "/s"), @"C:\Users\ann\AppData\Roaming\Vessoria", @"C:\Users\ann\AppData\Local\Vessoria\cache", @"C:\Users\ann\AppData\Local\Vessoria\logs" },
         { "macOS", Env(DesktopKind.MacOS, "/d", "/c", "/s"), "/Users/ann/Library/Application Support/Vessoria", "/Users/ann/Library/Caches/Vessoria", "/Users/ann/Library/Logs/Vessoria" },
@@ -159,7 +162,7 @@ public class AppFoldersTests
     }
 
     [Fact]
-    public async Task The_game_without_a_data_dir_writes_its_log_and_profile_in_the_xdg_folders_and_brings_the_old_log()
+    public async Task The_game_without_a_data_dir_writes_its_log_and_profile_in_the_desktop_folders_and_brings_the_old_log()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "the XDG folders are the Linux desktop's");
         using var place = new Place();
@@ -173,7 +176,8 @@ public class AppFoldersTests
         start.Environment["HOME"] = Path.Combine(root, "home");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(root, "share");
         start.Environment["XDG_CACHE_HOME"] = Path.Combine(root, "cache");
-        start.Environment["XDG_STATE_HOME"] = Path.Combine(root, "state");
+        // No state folder named, and a home not made yet: the log goes to the home's default all the same.
+        start.Environment.Remove("XDG_STATE_HOME");
         using var p = Process.Start(start)!;
         var stderr = p.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         _ = p.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
@@ -181,7 +185,7 @@ public class AppFoldersTests
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, await stderr);
 
-        var logs = Path.Combine(root, "state", "vessoria");
+        var logs = Path.Combine(root, "home", ".local", "state", "vessoria");
         Assert.Equal("an older build's log", File.ReadAllText(Path.Combine(logs, "vessoria.log.1")));
         Assert.Contains("The log moved from ", File.ReadAllText(Path.Combine(logs, "vessoria.log")));
         Assert.False(File.Exists(oldLog));
@@ -189,6 +193,5 @@ public class AppFoldersTests
         Assert.Contains("\"coins\":40", File.ReadLines(trace).Last());
         Assert.True(Directory.Exists(Path.Combine(root, "cache", "vessoria")));
         Assert.False(Directory.Exists(Path.Combine(root, "share", "vessoria", "cache")));
-        Assert.False(Directory.Exists(Path.Combine(root, "home")));
     }
 }
