@@ -10,7 +10,7 @@ namespace Vessoria;
 
 /// <summary>
 /// This run's hold on the data folder: the lock that keeps a second copy of the game from saving over the
-/// first one's coins, the log file, the store, and the last word on anything left unsaved.
+/// first one's coins, the log file (in the log folder), the store, and the last word on anything left unsaved.
 /// </summary>
 public sealed class DataFolderSession : IDisposable
 {
@@ -20,10 +20,29 @@ public sealed class DataFolderSession : IDisposable
     const string AlreadyOpenRu = "Игра уже открыта в другом окне. Здесь ничего не сохраняется.";
 
     readonly string dir;
+    readonly AppFolders folders;
+    readonly List<OldFilesMove.Note> moveNotes = [];
     FolderLock? folderLock;
     StreamWriter? logFile;
 
-    public DataFolderSession(string dir) => this.dir = dir;
+    /// <summary>Everything in <paramref name="dir"/>: the log straight in it, the cache in its <c>cache</c> folder.</summary>
+    public DataFolderSession(string dir) : this(AppFolders.Resolve(dir)) { }
+
+    public DataFolderSession(AppFolders folders)
+    {
+        this.folders = folders;
+        dir = folders.Data;
+    }
+
+    /// <summary>
+    /// The folder for the compile profile, with an older build's profile brought over from the data folder
+    /// first (said in the log once it opens).
+    /// </summary>
+    public string PrepareCache()
+    {
+        OldFilesMove.Cache(folders, moveNotes);
+        return folders.Cache;
+    }
 
     /// <summary>True when another copy of the game holds the folder: this one reads it and saves nothing.</summary>
     public bool AlreadyOpen => Refusal == SaveTrouble.HeldElsewhere;
@@ -58,17 +77,32 @@ public sealed class DataFolderSession : IDisposable
         Refusal = refusal;
         if (AlreadyOpen)
         {
-            log.Warning("The game is already open on the data folder " + dir + "; this copy saves nothing and keeps no log file there.");
+            log.Warning("The game is already open on the data folder " + dir + "; this copy saves nothing and keeps no log file.");
+            TellMoves(log);
             return;
         }
         if (folderLock == null)
         {
             log.Warning("The data folder " + dir + " cannot be written (" + refusalProblem + "); the game saves nothing and keeps no log file this run.");
+            TellMoves(log);
             return;
         }
         if (folderLock.Note != null) log.Warning(folderLock.Note + ".");
-        logFile = LogFile.Open(dir, log);
+        // Only the copy holding the data folder touches the log, so its previous one moves under the lock.
+        OldFilesMove.Log(folders, moveNotes);
+        logFile = LogFile.Open(folders.Logs, log);
         LogFile.RecordCrashes(logFile);
+        TellMoves(log);
+    }
+
+    void TellMoves(GameLog log)
+    {
+        foreach (var note in moveNotes)
+        {
+            if (note.Trouble) log.Warning(note.Text);
+            else log.Info(note.Text);
+        }
+        moveNotes.Clear();
     }
 
     /// <summary>Opens the store in the folder; read only while another copy of the game has it or the folder refuses files.</summary>

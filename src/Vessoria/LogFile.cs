@@ -2,7 +2,7 @@ using Vessoria.Engine.Diagnostics;
 
 namespace Vessoria;
 
-/// <summary>The log file in the data folder: this run's, with the previous run's kept beside it.</summary>
+/// <summary>The log file in the log folder: this run's, with the previous run's kept beside it.</summary>
 public static class LogFile
 {
     public const string Name = "vessoria.log";

@@ -39,7 +39,8 @@ public static class Program
             return CommandLine.UsageError;
         }
 
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        var folders = AppFolders.Resolve(options.DataDir);
+        var dataDir = folders.Data;
         if (options.DataDir != null && DataFolderSession.NotAFolder(dataDir) is { } notAFolder)
         {
             stderr.WriteLine("error: --data-dir: " + notAFolder);
@@ -48,8 +49,8 @@ public static class Program
 
         // The display is probed, and its driver loaded, while the game boots.
         if (!options.Headless) Desktop.Window.DisplayProbe.Start();
-        using var folder = new DataFolderSession(dataDir);
-        Desktop.SystemServices.JitProfile.Start(Path.Combine(dataDir, "cache"));
+        using var folder = new DataFolderSession(folders);
+        Desktop.SystemServices.JitProfile.Start(folder.PrepareCache());
         var seed = options.Seed ?? BootSettings.FreshSeed();
         var systemLanguage = SystemLanguage.Detect();
         using var runtime = GameBoot.Create(new BootSettings
