@@ -185,6 +185,20 @@ public sealed class WindowTests : IDisposable
         Assert.Single(errors.ToString().Trim().Split('\n'));
     }
 
+    // Drivers write the version first and their own words after it; only "major.minor" goes into the message.
+    [Theory]
+    [InlineData("2.1 Mesa 24.2.8-1", "2.1")]
+    [InlineData("3.0 Mesa 20.0", "3.0")]
+    [InlineData("4.6.0 NVIDIA 550.120", "4.6")]
+    [InlineData("3.1 (Core Profile) Mesa 23.1", "3.1")]
+    [InlineData("2", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void The_driver_s_version_is_read_from_the_start_of_its_version_text(string? text, string? version)
+    {
+        Assert.Equal(version, DisplayProbe.ParseVersion(text));
+    }
+
     [Fact(Timeout = WindowRun.Limit)]
     public void A_display_probed_early_opens_the_window_and_lets_go_of_its_connection()
     {

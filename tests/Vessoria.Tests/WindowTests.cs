@@ -13,12 +13,20 @@ public class WindowTests
 
     static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    static (int Code, string Stderr) RunGameProcess(params string[] args)
+    static (int Code, string Stderr) RunGameProcess(params string[] args) => RunGameProcess(null, args);
+
+    /// <summary>Runs the game's own process with <paramref name="environment"/> added to this one's (a null value removes it).</summary>
+    static (int Code, string Stderr) RunGameProcess(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(host) { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vessoria.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         using var p = Process.Start(start)!;
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
@@ -29,6 +37,37 @@ public class WindowTests
             throw new TimeoutException("The game did not finish its frames in 2 minutes: " + stderr.Result);
         }
         return (p.ExitCode, stderr.Result);
+    }
+
+    // The window library is asked for OpenGL 3.3; a driver with less made it fail and the process crash (139).
+    // Mesa's override stands in for an old driver. Null is the driver as it is.
+    [Theory(Timeout = WindowLimit)]
+    [InlineData("2.1", "2.1")]
+    [InlineData("3.2", "3.2")]
+    [InlineData("3.3", null)]
+    [InlineData(null, null)]
+    public void A_driver_without_OpenGL_3_3_is_named_and_the_game_exits_with_code_3(string? mesaOverride, string? named)
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        Assert.SkipUnless(System.Runtime.InteropServices.NativeLibrary.TryLoad("libGLX_mesa.so.0", out _), "not a Mesa driver, which the old version is played with");
+        using var run = new RunGame();
+        var prefs = Path.Combine(run.Dir, "prefs.json");
+        const string saved = """{"version":1,"values":{"PrivacyPolicyAccepted":{"type":"int","value":1},"Scores":{"type":"string","value":"37"}}}""";
+        File.WriteAllText(prefs, saved);
+        var (code, stderr) = RunGameProcess(new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = mesaOverride },
+            "--frames", "2", "--data-dir", run.Dir);
+        var errors = stderr.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
+        if (named == null)
+        {
+            Assert.True(code == 0, "exit code " + code + ": " + stderr);
+            Assert.Empty(errors);
+            return;
+        }
+        Assert.True(code == 3, "exit code " + code + " (expected 3): " + stderr);
+        Assert.Equal(["error: cannot open a window: the graphics driver offers OpenGL " + named
+            + "; the game needs OpenGL 3.3 (update the driver, or run where 3.3 is available)"], errors);
+        // The run that could not open leaves the saved coins and consent as they were.
+        Assert.Equal(saved, File.ReadAllText(prefs));
     }
 
     [Fact(Timeout = WindowLimit)]
