@@ -315,7 +315,7 @@ public sealed class WindowTests : IDisposable
         Raylib.InitAudioDevice();
         var hasDevice = Raylib.IsAudioDeviceReady();
         if (hasDevice) Raylib.CloseAudioDevice();
-        Assert.SkipUnless(hasDevice, "no sound device (a ~/.asoundrc with pcm.!default { type null } gives one)");
+        Assert.SkipUnless(hasDevice, "no sound device (ALSA_CONFIG_PATH=.ci/asound-null.conf hands ALSA the repository's null device)");
         Directory.CreateDirectory(folder);
         var wav = Path.Combine(folder, name + ".wav");
         WriteTone(wav, seconds);
