@@ -32,7 +32,7 @@ public static class CameraBackdrop
         picture.AddComponent<RectTransform>().SetStretch();
         var raw = picture.AddComponent<RawImage>();
         raw.raycastTarget = false;
-        picture.AddComponent<AspectRatioFitter>().aspectMode = AspectRatioFitter.AspectMode.EnvelopeParent;
+        picture.AddComponent<RatioFitter>().aspectMode = RatioFitter.AspectMode.EnvelopeParent;
         var rb = picture.AddComponent<rawBtn>();
         picture.SetActive(false);
 

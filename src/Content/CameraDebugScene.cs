@@ -21,7 +21,7 @@ public static class CameraDebugScene
         display.transform.SetParent(canvas.transform, false);
         display.AddComponent<RectTransform>().SetStretch();
         display.AddComponent<ScreenTexture>();
-        display.AddComponent<AspectRatioFitter>().aspectMode = AspectRatioFitter.AspectMode.EnvelopeParent;
+        display.AddComponent<RatioFitter>().aspectMode = RatioFitter.AspectMode.EnvelopeParent;
         display.AddComponent<CamTranslater>();
     }
 }

@@ -15,7 +15,7 @@ public class CameraPictureTests
     [InlineData(800, 600, 4f / 3, true, 800, 600)]
     public void The_fitter_fits_inside_or_covers_its_parent_at_the_ratio(float w, float h, float ratio, bool cover, float expectedW, float expectedH)
     {
-        var size = AspectRatioFitter.Fitted(new Vector2(w, h), ratio, cover);
+        var size = RatioFitter.Fitted(new Vector2(w, h), ratio, cover);
         Assert.Equal(expectedW, size.X, 2);
         Assert.Equal(expectedH, size.Y, 2);
     }
@@ -30,8 +30,8 @@ public class CameraPictureTests
         using var game = new UiTestGame();
         var rt = game.Node("Feed", Vector2.Zero, new Vector2(10, 10));
         rt.transform.LocalRotation = rotation;
-        var fitter = rt.gameObject.AddComponent<AspectRatioFitter>();
-        fitter.aspectMode = AspectRatioFitter.AspectMode.EnvelopeParent;
+        var fitter = rt.gameObject.AddComponent<RatioFitter>();
+        fitter.aspectMode = RatioFitter.AspectMode.EnvelopeParent;
         fitter.aspectRatio = 4f / 3;
         game.Step();
         // The canvas is 1080 × 1920 reference units.

@@ -34,7 +34,7 @@ public sealed class CamTranslaterTests : IDisposable
             display.transform.SetParent(canvas.transform, false);
             display.AddComponent<RectTransform>().SetStretch();
             display.AddComponent<ScreenTexture>();
-            display.AddComponent<AspectRatioFitter>();
+            display.AddComponent<RatioFitter>();
             display.AddComponent<CamTranslater>();
         });
         game.Load("debug");
@@ -76,7 +76,7 @@ public sealed class CamTranslaterTests : IDisposable
         Load(new CameraDevice("B", false));
         Assert.Equal(localRotation, display.transform.LocalRotation);
         Assert.Equal(new Rect(insetX, 0, insetWidth, 1), display.GetComponent<ScreenTexture>()!.pixelInset);
-        Assert.Equal(1280f / 720f, display.GetComponent<AspectRatioFitter>()!.aspectRatio);
+        Assert.Equal(1280f / 720f, display.GetComponent<RatioFitter>()!.aspectRatio);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class CameraBackdropTests : IDisposable
             picture.transform.SetParent(canvas.transform, false);
             picture.AddComponent<RectTransform>().SetStretch();
             picture.AddComponent<RawImage>();
-            picture.AddComponent<AspectRatioFitter>().aspectMode = AspectRatioFitter.AspectMode.EnvelopeParent;
+            picture.AddComponent<RatioFitter>().aspectMode = RatioFitter.AspectMode.EnvelopeParent;
             backdrop = picture.AddComponent<rawBtn>();
             picture.SetActive(false);
             var buttonObj = new GameObject("CameraButton");
@@ -115,7 +115,7 @@ public sealed class CameraBackdropTests : IDisposable
         Load();
         Tap();
         game.Frame();
-        Assert.Equal((float)width / height, backdrop.GetComponent<AspectRatioFitter>()!.aspectRatio);
+        Assert.Equal((float)width / height, backdrop.GetComponent<RatioFitter>()!.aspectRatio);
         Assert.Same(backdrop.CameraTexture!.texture, backdrop.GetComponent<RawImage>()!.texture);
         Assert.Equal((width, height), (backdrop.CameraTexture.width, backdrop.CameraTexture.height));
     }

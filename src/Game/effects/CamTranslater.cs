@@ -42,10 +42,10 @@ public sealed class CamTranslater : Component
         texture.Play();
         var element = GetComponent<ScreenTexture>();
         if (element != null) element.texture = texture.texture;
-        StartCoroutine(Orient(texture, element, GetComponent<AspectRatioFitter>()));
+        StartCoroutine(Orient(texture, element, GetComponent<RatioFitter>()));
     }
 
-    IEnumerator Orient(LiveCameraTexture cam, ScreenTexture? element, AspectRatioFitter? fitter)
+    IEnumerator Orient(LiveCameraTexture cam, ScreenTexture? element, RatioFitter? fitter)
     {
         var reported = false;
         while (true)

@@ -20,7 +20,7 @@ public sealed class rawBtn : Component
     public bool isEnable;
 
     RawImage? raw;
-    AspectRatioFitter? fitter;
+    RatioFitter? fitter;
     // Made once: a permission answer may come back after this object was switched off, or destroyed.
     Action<bool>? onPermission;
 
@@ -82,7 +82,7 @@ public sealed class rawBtn : Component
         }
         var mirrored = cam.videoVerticallyMirrored;
         transform.LocalRotation = (mirrored ? 180f : 0f) - cam.videoRotationAngle;
-        fitter ??= GetComponent<AspectRatioFitter>();
+        fitter ??= GetComponent<RatioFitter>();
         if (fitter != null) fitter.aspectRatio = (float)cam.width / (float)cam.height;
         raw ??= GetComponent<RawImage>();
         if (raw != null) raw.uvRect = mirrored ? new Rect(1, 0, -1, 1) : new Rect(0, 0, 1, 1);

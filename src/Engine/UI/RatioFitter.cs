@@ -8,7 +8,7 @@ namespace Vessoria.Engine.UI;
 /// <see cref="aspectMode"/>. The fitting modes measure the parent in the rectangle's own turned frame, so a
 /// rectangle turned a quarter (a camera picture stood upright) still fits or covers its parent.
 /// </summary>
-public sealed class AspectRatioFitter : Component
+public sealed class RatioFitter : Component
 {
     public enum AspectMode
     {
