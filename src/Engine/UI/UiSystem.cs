@@ -21,7 +21,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     readonly List<Canvas> ordered = new();
     readonly List<Button> buttons = new();
     readonly List<(Button Button, Rect Pixels)> found = new();
-    readonly List<(Button button, Rect fractionRect)> clearOf = new();
+    readonly List<(Button button, Rect pixels)> clearOf = new();
     readonly List<IPointerClickHandler> clickHandlers = new();
     readonly List<(Button Button, Rect Pixels)> focusables = new();
     readonly List<FocusScope> scopes = new();
@@ -546,6 +546,14 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     /// </summary>
     public void GetPressableButtons(List<(Button button, Rect fractionRect)> results)
     {
+        CollectPressable(results);
+        var screen = runtime.Screen;
+        for (var i = 0; i < results.Count; i++) results[i] = (results[i].button, ToFraction(results[i].fractionRect, screen));
+    }
+
+    /// <summary>As <see cref="GetPressableButtons"/>, each button with its rectangle in window pixels.</summary>
+    void CollectPressable(List<(Button button, Rect pixels)> results)
+    {
         results.Clear();
         if (Blocked) return;
         var screen = runtime.Screen;
@@ -557,7 +565,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             if (!button.IsInteractable()) continue;
             var centre = new Vector2(pixels.x + pixels.width / 2, pixels.y + pixels.height / 2);
             var hit = RaycastSorted(centre, screen);
-            if (hit != null && ButtonOf(hit) == button) results.Add((button, ToFraction(pixels, screen)));
+            if (hit != null && ButtonOf(hit) == button) results.Add((button, pixels));
         }
         found.Clear();
     }
@@ -569,7 +577,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
     /// </summary>
     public Rect KeepClearOfButtons(Rect box, bool upward, float gap)
     {
-        GetPressableButtons(clearOf);
+        CollectPressable(clearOf);
         var screen = runtime.Screen;
         // Each pass moves the box past at least one button it covered, so the buttons' count bounds the passes.
         for (var pass = 0; pass <= clearOf.Count; pass++)
@@ -577,8 +585,7 @@ public sealed class UiSystem : IFrameSystem, IOverlay
             var moved = false;
             for (var i = 0; i < clearOf.Count; i++)
             {
-                var f = clearOf[i].fractionRect;
-                var r = new Rect(f.x * screen.Width, f.y * screen.Height, f.width * screen.Width, f.height * screen.Height);
+                var r = clearOf[i].pixels;
                 var covers = box.x < r.xMax + gap && r.x - gap < box.xMax && box.y < r.yMax + gap && r.y - gap < box.yMax;
                 if (!covers) continue;
                 box = box with { y = upward ? r.y - gap - box.height : r.yMax + gap };
