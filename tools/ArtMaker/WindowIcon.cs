@@ -24,6 +24,21 @@ internal static class WindowIcon
         output.Save(small, "Icon/vessoria-64.png");
     }
 
+    /// <summary>The same picture drawn afresh at larger sizes for the macOS bundle's icon (128 to 1024 px),
+    /// into a folder outside the game's assets: only the package needs them. The drawing is vector apart
+    /// from the straw and the lemon, so a larger size is sharper rather than blown up.</summary>
+    public static void WriteSizes(Output assets, Output target, IEnumerable<int> sizes)
+    {
+        using var images = new AssetImages(assets.Root);
+        foreach (int size in sizes)
+        {
+            using SKSurface s = Paint.NewSurface(size, size);
+            s.Canvas.Scale(size / (float)Size);
+            Draw(s.Canvas, images);
+            target.Save(s, $"vessoria-{size}.png");
+        }
+    }
+
     private static void Draw(SKCanvas c, AssetImages images)
     {
         using var tile = new SKPath();
