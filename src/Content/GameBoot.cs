@@ -26,6 +26,9 @@ public static class GameBoot
         runtime.Ads.Font = font;
         ToastOverlay.Install(runtime).Font = font;
         AlertDialogs.Install(runtime).Font = font;
+        var sheets = TextSheets.Install(runtime);
+        sheets.Font = font;
+        sheets.BoldFont = runtime.Resources.LoadFont("Fonts/DejaVuSans-Bold.ttf");
         MasterMute.Install(runtime);
         UnsavedProgress.Install(runtime);
         LiquidSettings.Of(runtime).Enabled = settings.LiquidLayer;

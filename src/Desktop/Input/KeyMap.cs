@@ -43,6 +43,10 @@ static class KeyMap
         m[(int)Key.RightAlt] = KeyboardKey.RightAlt;
         m[(int)Key.LeftShift] = KeyboardKey.LeftShift;
         m[(int)Key.RightShift] = KeyboardKey.RightShift;
+        m[(int)Key.PageUp] = KeyboardKey.PageUp;
+        m[(int)Key.PageDown] = KeyboardKey.PageDown;
+        m[(int)Key.Home] = KeyboardKey.Home;
+        m[(int)Key.End] = KeyboardKey.End;
         return m;
     }
 }

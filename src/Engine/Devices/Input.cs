@@ -120,6 +120,8 @@ public sealed class Input
     public bool RawKey(Key k) => held[(int)k];
     public bool RawMouseButtonDown(int b) => buttonDown[b];
     public bool RawMouseButtonUp(int b) => buttonUp[b];
+    /// <summary>Whether mouse button <paramref name="b"/> is held, whether or not a modal holds the input.</summary>
+    public bool RawMouseButton(int b) => buttonHeld[b];
 
     /// <summary>Gamepad buttons; B also reads as <see cref="Key.Escape"/>.</summary>
     public bool GetPadButton(PadButton b) => !Blocked && padHeld[(int)b];

@@ -3,7 +3,7 @@ namespace Vessoria.Engine.Devices;
 /// <summary>Key names as scripts and the command line write them.</summary>
 public static class KeyNames
 {
-    /// <summary>Parses a key name as scripts write it: A–Z, 0–9, Escape, Space, Enter (KP_Enter is the same key), Backspace, Tab, arrows, F1–F12.</summary>
+    /// <summary>Parses a key name as scripts write it: A–Z, 0–9, Escape, Space, Enter (KP_Enter is the same key), Backspace, Tab, arrows, PageUp, PageDown, Home, End, F1–F12.</summary>
     public static bool TryParse(string text, out Key key)
     {
         key = Key.None;
