@@ -1,4 +1,7 @@
 using Notices;
+using Vessoria.Content;
+using Vessoria.Engine;
+using Vessoria.Services.Platform;
 
 namespace Vessoria.Tests;
 
@@ -77,5 +80,89 @@ public sealed class NoticesTests : IDisposable
         Package(id, version, licenceXml);
         var e = Assert.Throws<NoticesException>(() => Notices((id, version)));
         Assert.Contains(reason, e.Message);
+    }
+}
+
+/// <summary>The Licence screen reads the shipped notices into entries and texts, in the interface's language,
+/// and says plainly when the file is not there.</summary>
+public sealed class LicenceScreenTests
+{
+    [Fact]
+    public void The_notices_split_into_parts_entries_and_paragraphs_joined_back_from_short_lines()
+    {
+        const string text = """
+            Vessoria: third-party notices
+
+            A preamble for someone reading the file.
+
+            == Packages
+
+            Alpha 1.0.0
+            Licence: MIT
+            Copyright: (c) Alpha people
+
+            == Licence texts
+
+            --- Zlib
+
+            1. The origin of this software must not be misrepresented; you must not
+            claim that you wrote the original software.
+            2. Altered source versions must be plainly marked as such.
+
+            --- DejaVu fonts
+
+            License: bitstream-vera
+             Permission is hereby granted, free of charge, to any person obtaining a
+             copy of the fonts.
+             .
+             The above copyright and trademark notices shall be included.
+            """;
+        var paragraphs = NoticesText.Parse(text);
+        Assert.Equal(
+        [
+            new("Packages", SheetStyle.Heading),
+            new("Alpha 1.0.0", SheetStyle.Entry),
+            new("Licence: MIT", SheetStyle.Detail),
+            new("Copyright: (c) Alpha people", SheetStyle.Detail),
+            new("Licence texts", SheetStyle.Heading),
+            new("Zlib", SheetStyle.Entry),
+            new("1. The origin of this software must not be misrepresented; you must not claim that you wrote the original software."),
+            new("2. Altered source versions must be plainly marked as such."),
+            new("DejaVu fonts", SheetStyle.Entry),
+            new("License: bitstream-vera Permission is hereby granted, free of charge, to any person obtaining a copy of the fonts."),
+            new SheetParagraph("The above copyright and trademark notices shall be included."),
+        ], paragraphs);
+    }
+
+    static IReadOnlyList<SheetParagraph> Opened(string language, string path, string title = "Licences")
+    {
+        using var runtime = new GameRuntime(1) { RethrowComponentErrors = true };
+        runtime.Platform.Language = language;
+        Licences.Show(runtime, path);
+        var sheets = TextSheets.Install(runtime);
+        runtime.Step(1 / 60.0);
+        Assert.Equal(title, sheets.Showing!.Title);
+        return sheets.Paragraphs!;
+    }
+
+    [Fact]
+    public void The_shipped_notices_give_an_entry_for_every_package_and_a_text_for_every_licence()
+    {
+        var paragraphs = Opened("en", Licences.NoticesPath);
+        var entries = paragraphs.Where(p => p.Style == SheetStyle.Entry).Select(p => p.Text).ToList();
+        foreach (var id in new[] { "Raylib-cs 7.0.2", "Aether.Physics2D 2.2.0", "StbImageWriteSharp 1.16.7", "MIT", "Apache-2.0", "MS-PL", "Zlib", "Unlicense", "DejaVu fonts" })
+            Assert.Contains(id, entries);
+        Assert.StartsWith("Vessoria is under the MIT licence", paragraphs[0].Text);
+    }
+
+    [Theory]
+    [InlineData("en", "Licences", "The list of licences is missing")]
+    [InlineData("ru-RU", "Лицензии", "Список лицензий не найден")]
+    public void A_missing_notices_file_is_one_clear_line_in_the_players_language(string language, string title, string said)
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "vessoria-no-such-folder", "THIRD-PARTY-NOTICES.txt");
+        var paragraphs = Opened(language, missing, title);
+        Assert.Contains(paragraphs, p => p.Text.StartsWith(said, StringComparison.Ordinal) && p.Text.Contains(missing));
+        Assert.Contains(paragraphs, p => p.Text.Contains("DejaVu"));
     }
 }
