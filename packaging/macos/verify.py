@@ -156,6 +156,8 @@ def main():
             continue
         if info[1] is not None:
             check(info[1] <= minimum_tuple, f"{name} needs macOS {info[1][0]}.{info[1][1]}, within LSMinimumSystemVersion {minimum}")
+        if arch == "arm64":
+            check(info[2], f"{name} carries a code signature (arm64 loads no unsigned library)")
 
     for needed in ("Assets/Fonts/DejaVuSans.ttf", "Assets/Icon/vessoria.png", "Assets/Localization.xml", "Vessoria.dll", "Vessoria.runtimeconfig.json", "THIRD-PARTY-NOTICES.txt"):
         check(os.path.isfile(os.path.join(macos, needed)), f"Contents/MacOS/{needed} is there, beside the executable")
