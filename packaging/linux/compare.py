@@ -20,6 +20,13 @@ CHANNEL_SLACK = 8
 
 
 def read_png(path):
+    try:
+        return decode_png(path)
+    except (zlib.error, struct.error, IndexError) as error:
+        raise ValueError(f"{path} is damaged ({error})") from error
+
+
+def decode_png(path):
     with open(path, "rb") as f:
         data = f.read()
     if data[:8] != b"\x89PNG\r\n\x1a\n":
@@ -140,6 +147,6 @@ def main(args):
 if __name__ == "__main__":
     try:
         sys.exit(main(sys.argv[1:]))
-    except (OSError, ValueError, json.JSONDecodeError) as error:
+    except (OSError, ValueError, zlib.error, struct.error) as error:
         print(f"compare: {error}", file=sys.stderr)
         sys.exit(1)
