@@ -4,7 +4,8 @@ namespace ArtMaker;
 
 /// <summary>The window and taskbar icon: a glass of blue cocktail with a striped straw and a lemon
 /// wheel on a warm café tile. Bold and high in contrast (blue on amber, a bright rim) so it still
-/// reads as a drink at 32 and 16 pixels; the 64 px copy is the same picture scaled down.</summary>
+/// reads as a drink at 32 and 16 pixels; the 64 px copy is the same picture scaled down. The 128 and 512 px
+/// copies are drawn afresh at their size (the same picture, sharp), for the desktop's menus and app stores.</summary>
 internal static class WindowIcon
 {
     private const int Size = 256;
@@ -22,6 +23,14 @@ internal static class WindowIcon
         using SKSurface small = Paint.NewSurface(64, 64);
         small.Canvas.DrawImage(full, SKRect.Create(64, 64), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         output.Save(small, "Icon/vessoria-64.png");
+
+        foreach (int size in new[] { 128, 512 })
+        {
+            using SKSurface sized = Paint.NewSurface(size, size);
+            sized.Canvas.Scale(size / (float)Size);
+            Draw(sized.Canvas, images);
+            output.Save(sized, $"Icon/vessoria-{size}.png");
+        }
     }
 
     /// <summary>The same picture drawn afresh at larger sizes for the macOS bundle's icon (128 to 1024 px),
