@@ -45,6 +45,7 @@ public static class WindowRun
             DebugLines = () => DrinkLines(),
             PausedText = PausedText.For(runtime.Platform.Language),
             FrameCap = options.Fps,
+            WaitForFonts = hostOptions.FixedDelta != null,
         };
         using var platform = new DesktopPlatform(desktop);
         DesktopServices.Install(runtime);

@@ -73,4 +73,33 @@ public sealed class SmallTextTests
             Assert.True(peak >= 80, $"the dash at {sizes[i]} px is faint: its brightest pixel is {peak}");
         }
     }
+
+    /// <summary>
+    /// A run with a fixed frame time measures text at a new size with that size's own letters from its very first
+    /// frame: laid out from a stand-in size, a line may wrap differently for as long as the layout is kept, so
+    /// two runs of one script would draw different pictures depending on how busy the font workers were.
+    /// </summary>
+    [Fact(Timeout = WindowRun.Limit)]
+    public void Waiting_for_fonts_measures_every_size_with_its_own_letters_at_once()
+    {
+        Assert.SkipUnless(WindowRun.HasDisplay, "no display");
+        Assert.True(File.Exists(Font), "the game's font is not in the source tree");
+        using var window = WindowRun.OpenHidden(320, 240, "waiting fonts");
+        const string text = "Tilt the glass to pour the drink out";
+        float[] sizes = [13, 19, 27, 37, 90];
+        using var waiting = new DrawListExecutor(Font, new GameLog(), waitForFonts: true);
+        var first = new float[sizes.Length];
+        for (var i = 0; i < sizes.Length; i++) first[i] = waiting.Width(null, text, sizes[i]);
+        Assert.Equal(0, waiting.FontsPending);
+        // The same widths as a drawing that let every size arrive in its own time.
+        using var patient = new DrawListExecutor(Font, new GameLog());
+        for (var i = 0; i < sizes.Length; i++) patient.Width(null, text, sizes[i]);
+        for (var tries = 0; patient.FontsPending > 0 && tries < 2000; tries++)
+        {
+            Thread.Sleep(5);
+            for (var i = 0; i < sizes.Length; i++) patient.Width(null, text, sizes[i]);
+        }
+        Assert.Equal(0, patient.FontsPending);
+        for (var i = 0; i < sizes.Length; i++) Assert.Equal(patient.Width(null, text, sizes[i]), first[i], 0.01f);
+    }
 }

@@ -25,9 +25,10 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
     Engine.Rendering.BlendMode blend;
 
     /// <summary>Draws with fonts and pictures loaded as they are first drawn; what cannot be loaded is told to <paramref name="log"/>.</summary>
-    public DrawListExecutor(string defaultFontPath, GameLog log)
+    /// <remarks>With <paramref name="waitForFonts"/>, text at a size not made yet waits for it rather than borrowing another size's letters.</remarks>
+    public DrawListExecutor(string defaultFontPath, GameLog log, bool waitForFonts = false)
     {
-        fonts = new FontCache(defaultFontPath, log);
+        fonts = new FontCache(defaultFontPath, log) { WaitForAtlases = waitForFonts };
         textures = new TextureCache(log);
     }
 
@@ -35,9 +36,9 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
     /// Draws with the fonts <paramref name="preloaded"/> is rasterising and the pictures <paramref name="pictures"/>
     /// is decoding, both started before the window opened; a font that cannot be loaded is told to <paramref name="log"/>.
     /// </summary>
-    internal DrawListExecutor(string defaultFontPath, FontAtlasJobs preloaded, TextureCache pictures, GameLog log)
+    internal DrawListExecutor(string defaultFontPath, FontAtlasJobs preloaded, TextureCache pictures, GameLog log, bool waitForFonts = false)
     {
-        fonts = new FontCache(defaultFontPath, log, preloaded);
+        fonts = new FontCache(defaultFontPath, log, preloaded) { WaitForAtlases = waitForFonts };
         textures = pictures;
     }
 

@@ -46,6 +46,12 @@ sealed class FontCache : IDisposable
     /// <summary>Where a missing or broken font is told (the terminal and the log file).</summary>
     readonly GameLog log;
 
+    /// <summary>
+    /// Whether a size not yet made is waited for instead of stood in for: runs with a fixed frame time ask for it,
+    /// so two runs of one script lay out and draw every text the same, however busy the workers were.
+    /// </summary>
+    public bool WaitForAtlases { get; init; }
+
     public FontCache(string defaultPath, GameLog log, FontAtlasJobs? jobs = null)
     {
         this.defaultPath = Normalise(defaultPath);
@@ -87,7 +93,7 @@ sealed class FontCache : IDisposable
             face.Asked[bucket] = true;
             jobs.Start(face.Path, Sizes[bucket]);
         }
-        else if (jobs.IsReady(face.Path, Sizes[bucket]))
+        if (WaitForAtlases ? jobs.Has(face.Path, Sizes[bucket]) : jobs.IsReady(face.Path, Sizes[bucket]))
         {
             var made = Finish(jobs.Take(face.Path, Sizes[bucket]));
             face.Atlases[bucket] = made;

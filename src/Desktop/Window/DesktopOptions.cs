@@ -25,6 +25,11 @@ public sealed record DesktopOptions
     public string? IconPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Icon", "vessoria.png");
     /// <summary>Frames per second the window waits for at most, 0 for no cap; null follows the monitor's refresh rate.</summary>
     public int? FrameCap { get; init; }
+    /// <summary>
+    /// Text at a size whose letters are still being made waits for them instead of being drawn from the nearest
+    /// size meanwhile: repeatable runs (a fixed frame time) ask for it, so the same script draws the same pixels.
+    /// </summary>
+    public bool WaitForFonts { get; init; }
     /// <summary>Shown over the game while it is paused in the background ("Paused" in the player's language); nothing when empty.</summary>
     public string? PausedText { get; init; }
     /// <summary>Extra lines for the F3 overlay, asked for each frame it is shown.</summary>

@@ -130,7 +130,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         // Said once the window is there: a run that cannot open one has a better thing to say.
         if (!audio.HasDevice) log.Warning("no sound device; the game runs silently");
         screenAwake = new ScreenAwake(runtime);
-        executor = new DrawListExecutor(options.FontPath, fontJobs, pictures, log);
+        executor = new DrawListExecutor(options.FontPath, fontJobs, pictures, log, options.WaitForFonts);
         foreach (var c in preparedSounds) audio.Prepare(c);
         preparedSounds.Clear();
         TextMeasure.Use(runtime, executor);
