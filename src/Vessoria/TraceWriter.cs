@@ -119,6 +119,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteBoolean("filling", Drink.isFilling.Value);
         json.WriteBoolean("empty", d.isEmpty);
         json.WriteBoolean("shaked", d.isShaked);
+        json.WriteBoolean("sipping", d.sipping);
         json.WriteStartArray("sounds");
         if (d.inAudioSource.isPlaying) json.WriteStringValue("in");
         if (d.outAudioSource.isPlaying) json.WriteStringValue("out");
