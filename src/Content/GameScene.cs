@@ -102,5 +102,6 @@ public static class GameScene
         hud.shakeText = hint;
         hud.Back = back;
         hud.rewards = rewards;
+        hud.clean = canvas.AddComponent<CleanView>();
     }
 }
