@@ -42,6 +42,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     GameLog log = new();
     readonly DebugOverlay overlay = new();
     readonly WindowFrameCapture capture = new();
+    readonly WindowFrameTap frameTap = new();
     InputSampler sampler = new();
     X11ButtonWatcher? rawButtons;
     double frameInterval = 1.0 / FallbackFps;
@@ -233,6 +234,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         // Read from the engine's input so a scripted F3 toggles the panel too.
         if (runtime.Input.RawKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
         capture.AfterDraw();
+        frameTap.AfterDraw(runtime);
         overlay.Draw(executor!, runtime, options.DebugLines);
         if (last && options.ScreenshotPath != null)
         {
