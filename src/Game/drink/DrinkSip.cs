@@ -18,8 +18,9 @@ public sealed partial class Drink
     // Half the straw's width and length as pressed, world units: a little more than its body, so a finger finds it.
     const float StrawHalfWidth = 0.5f, StrawHalfLength = 3.9f;
     const float GulpVolume = 0.8f;
-    // How hard the straw draws the surface down while sipping, world units per second², and how wide.
-    const float SipPull = 1.6f, SipRadius = 0.45f;
+    // How hard the straw draws the surface down while sipping, world units per second², and how wide; each
+    // gulp draws it down once more, world units per second.
+    const float SipPull = 22f, SipRadius = 0.5f, GulpPull = 1.2f;
 
     /// <summary>True in a frame the drink is being sipped through its straw.</summary>
     public bool sipping;
@@ -125,12 +126,13 @@ public sealed partial class Drink
             SoundController.Instance?.Play(DrinkNoises.Gulp, false, GulpVolume);
             gulps++;
             gulpTimer += GulpInterval(gulps);
+            DipAtStraw(straw!, GulpPull);
         }
-        DipAtStraw(straw!, dt);
+        DipAtStraw(straw!, SipPull * dt);
     }
 
-    /// <summary>Draws the surface down a little where the straw's axis crosses the waterline.</summary>
-    void DipAtStraw(GameObject straw, float dt)
+    /// <summary>Draws the surface down by <paramref name="pull"/> where the straw's axis crosses the waterline.</summary>
+    void DipAtStraw(GameObject straw, float pull)
     {
         if (!liquidLooked)
         {
@@ -142,6 +144,6 @@ public sealed partial class Drink
         var axis = Transform.Rotate(new Vector2(0, 1), t.Rotation);
         var p = t.Position;
         var x = MathF.Abs(axis.Y) > 0.05f ? p.X + axis.X * (glass.SurfaceY - p.Y) / axis.Y : p.X;
-        liquid.Waves.Splash(x - glass.Centre.X, SipPull * dt, SipRadius);
+        liquid.Waves.Splash(x - glass.Centre.X, pull, SipRadius);
     }
 }
