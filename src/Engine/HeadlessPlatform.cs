@@ -79,7 +79,7 @@ public sealed class HeadlessPlatform : IHostPlatform
         lastList = list;
     }
 
-    /// <summary>Serves a frame the game asked for (<see cref="FrameTap"/>) with the draw list filled flat: no window, no real look.</summary>
+    /// <summary>Serves a frame the game asked for (<see cref="FrameTap"/>) with the draw list's scene filled flat: no window, no real look.</summary>
     public void EndFrame(GameRuntime runtime, bool last)
     {
         var tap = runtime.Services.Get<FrameTap>();

@@ -6,8 +6,8 @@ using Vessoria.Engine.Rendering;
 namespace Vessoria.Desktop.Window;
 
 /// <summary>
-/// Serves the game's <see cref="FrameTap"/>: after a frame is drawn, and only when the game asked for it, reads
-/// the rectangle back from the window into a buffer kept from frame to frame. It reads just that rectangle
+/// Serves the game's <see cref="FrameTap"/>: once a frame's scene is drawn (before the interface over it), and only
+/// when the game asked for it, reads the rectangle back from the window into a buffer kept from frame to frame. It reads just that rectangle
 /// through OpenGL's own read-back where Raylib's loader exposes it, else the whole frame through Raylib.
 /// </summary>
 sealed unsafe class WindowFrameTap
@@ -18,8 +18,8 @@ sealed unsafe class WindowFrameTap
     delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
     bool looked;
 
-    /// <summary>Call after the game's drawing, before the debug panel.</summary>
-    public void AfterDraw(GameRuntime runtime)
+    /// <summary>Call once the scene is drawn, before the interface over it.</summary>
+    public void AfterScene(GameRuntime runtime)
     {
         var tap = runtime.Services.Get<FrameTap>();
         if (tap is not { Wanted: true }) return;

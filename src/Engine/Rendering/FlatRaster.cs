@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Vessoria.Engine.Rendering;
 
 /// <summary>
-/// A stand-in for a window's pixels where there is no window: every picture, rectangle and quad of a draw list
-/// filled flat (a picture with a colour of its own, from its name, times its tint), text left out, inside one
+/// A stand-in for a window's pixels where there is no window: every picture, rectangle and quad of a draw list's
+/// scene filled flat (a picture with a colour of its own, from its name, times its tint), text left out, inside one
 /// rectangle of the screen. Enough to see shapes move, tilt and fill from frame to frame; nothing like the real look.
 /// </summary>
 public sealed class FlatRaster
@@ -27,8 +27,12 @@ public sealed class FlatRaster
         var view = pixels.AsSpan(0, w * h * 4);
         view.Clear();
         var offset = new Vector2(x, y);
-        foreach (ref readonly var c in list.Commands)
+        var commands = list.Commands;
+        // The scene only, where the list marks where it ends: the interface goes over it.
+        var end = list.SceneEnd >= 0 ? Math.Min(list.SceneEnd, commands.Length) : commands.Length;
+        for (var i = 0; i < end; i++)
         {
+            ref readonly var c = ref commands[i];
             switch (c.Kind)
             {
                 case DrawKind.Clear:

@@ -11,8 +11,8 @@ public interface IFrameSink
 }
 
 /// <summary>
-/// A frame-by-frame read-back of a rectangle of what the platform draws (the game and its interface, not the
-/// debug panel), for moving pictures: the game asks for the frames it wants, one at a time, and the platform
+/// A frame-by-frame read-back of a rectangle of the scene the platform draws (the cameras and what is drawn with
+/// them, before the interface, the toasts and the dialogs go over it), for moving pictures: the game asks for the frames it wants, one at a time, and the platform
 /// reads only those, into buffers it keeps, so nothing is read or allocated on the frames nobody asked for.
 /// </summary>
 public sealed class FrameTap
@@ -23,7 +23,7 @@ public sealed class FrameTap
     Rect pixels;
     IFrameSink? sink;
 
-    /// <summary>Whether a frame is asked for: the platform serves it after drawing this frame.</summary>
+    /// <summary>Whether a frame is asked for: the platform serves it once this frame's scene is drawn.</summary>
     public bool Wanted => sink != null;
     /// <summary>The rectangle asked for, window pixels from the top-left.</summary>
     public Rect Pixels => pixels;

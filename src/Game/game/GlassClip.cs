@@ -12,8 +12,9 @@ namespace Vessoria.Gameplay;
 /// <summary>
 /// The clip button (and C): saves the last four seconds of the glass as a moving picture (an animated PNG)
 /// beside the snapshots, after the same permission question, while the game plays on. While the game screen
-/// shows, the glass's column above the banner is read back fifteen times a second and kept, shrunk to at
-/// most <see cref="MaxWidth"/> pixels wide, in a ring of reused buffers; the ring is handed to a worker to
+/// shows, the glass's column above the banner is read back fifteen times a second as the scene is drawn, before
+/// any control, hint, toast or dialog goes over it, and kept, shrunk to at most <see cref="MaxWidth"/> pixels
+/// wide, in a ring of reused buffers; the ring is handed to a worker to
 /// write, with a ring of progress round the button, and recording starts afresh once it is written.
 /// </summary>
 public sealed class GlassClip : Component, IFrameSink
@@ -63,6 +64,12 @@ public sealed class GlassClip : Component, IFrameSink
 
     protected override void OnDisable() => FrameTap.Of(Runtime).Cancel();
 
+    // A clip still being written when the screen or the game closes is finished first, not left half a file.
+    protected override void OnDestroy()
+    {
+        if (!WaitForWriting(TimeSpan.FromSeconds(10))) Log.Warning("A clip of the glass was still being written when the game screen closed.");
+    }
+
     protected override void Update()
     {
         if (job is { IsCompleted: true }) Finish();
@@ -72,7 +79,7 @@ public sealed class GlassClip : Component, IFrameSink
             if (writing) ring.progress = Progress;
         }
         if (Input.GetKeyDown(Key.C)) Save();
-        // Nothing is kept while a clip is written or a dialog covers the glass (the permission's, an advert).
+        // Nothing is kept while a clip is written or a dialog holds the game (the permission's, an advert).
         if (writing || asking || Input.Blocked) return;
         due -= Time.deltaTime;
         if (due > 0) return;
