@@ -4,7 +4,7 @@ namespace Vessoria.Engine.Rendering;
 
 /// <summary>
 /// A stand-in for a window's pixels where there is no window: every picture, rectangle and quad of a draw list's
-/// scene filled flat (a picture with a colour of its own, from its name, times its tint), text left out, inside one
+/// scene filled flat (a picture with a colour of its own, from its name, times its tint, half see-through), text left out, inside one
 /// rectangle of the screen. Enough to see shapes move, tilt and fill from frame to frame; nothing like the real look.
 /// </summary>
 public sealed class FlatRaster
@@ -65,14 +65,15 @@ public sealed class FlatRaster
         return new Vector2(at.X + dx * cos - dy * sin, at.Y + dx * sin + dy * cos);
     }
 
-    /// <summary>A picture's stand-in colour: one of its own, from its name, times the tint.</summary>
+    /// <summary>A picture's stand-in colour: one of its own, from its name, times the tint, half see-through.</summary>
     static Color Tint(Texture2D? texture, Color tint)
     {
         if (texture == null) return tint;
         var hash = 2166136261u;
         foreach (var ch in texture.name) hash = (hash ^ ch) * 16777619u;
         float r = 0.25f + (hash & 0xFF) / 340f, g = 0.25f + ((hash >> 8) & 0xFF) / 340f, b = 0.25f + ((hash >> 16) & 0xFF) / 340f;
-        return new Color(r * tint.r, g * tint.g, b * tint.b, tint.a);
+        // Pictures are mostly see-through somewhere (glass, highlights): half covered, what lies under shows.
+        return new Color(r * tint.r, g * tint.g, b * tint.b, tint.a * 0.5f);
     }
 
     void Fill(Color color)
