@@ -33,7 +33,7 @@ public sealed class GlassClip : Component, IFrameSink
 
     byte[][] frames = [];
     int width, height, head, count;
-    int[] columnStart = [];
+    int[] columnStart = [], columnEnd = [];
     float due;
     bool asking, writing;
     int total, written;
@@ -106,11 +106,12 @@ public sealed class GlassClip : Component, IFrameSink
         var o = 0;
         for (var dy = 0; dy < ch; dy++)
         {
+            // Every source pixel a clip pixel touches, whole or in part: no clip pixel stands on one column alone.
             var sy0 = dy * h / ch;
-            var sy1 = Math.Max(sy0 + 1, (dy + 1) * h / ch);
+            var sy1 = Math.Max(sy0 + 1, ((dy + 1) * h + ch - 1) / ch);
             for (var dx = 0; dx < cw; dx++)
             {
-                int sx0 = columnStart[dx], sx1 = Math.Max(sx0 + 1, columnStart[dx + 1]);
+                int sx0 = columnStart[dx], sx1 = columnEnd[dx];
                 int r = 0, g = 0, b = 0;
                 for (var sy = sy0; sy < sy1; sy++)
                 {
@@ -141,8 +142,13 @@ public sealed class GlassClip : Component, IFrameSink
         height = ch;
         frames = new byte[Capacity][];
         for (var i = 0; i < Capacity; i++) frames[i] = new byte[cw * ch * 3];
-        columnStart = new int[cw + 1];
-        for (var i = 0; i <= cw; i++) columnStart[i] = i * sourceWidth / cw;
+        columnStart = new int[cw];
+        columnEnd = new int[cw];
+        for (var i = 0; i < cw; i++)
+        {
+            columnStart[i] = i * sourceWidth / cw;
+            columnEnd[i] = Math.Max(columnStart[i] + 1, ((i + 1) * sourceWidth + cw - 1) / cw);
+        }
         head = 0;
         count = 0;
     }
