@@ -18,6 +18,10 @@ public class ClipAllocationTests
         clip.enabled = recording;
         // Poured and settled, and the ring gone round once.
         for (var i = 0; i < 400; i++) host.RunFrame();
+        // Sipped meanwhile: the straw's gulps and dip are every-frame work too.
+        runtime.Input.SetScriptedKey(Engine.Devices.Key.S, true);
+        host.RunFrame();
+        Assert.True(Component.FindFirstObjectByType<Drink>()!.sipping);
         var tap = Engine.Rendering.FrameTap.Of(runtime);
         var served = tap.Served;
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -26,7 +30,7 @@ public class ClipAllocationTests
     }
 
     [Fact]
-    public void Recording_the_clip_allocates_nothing_a_frame_and_switched_off_reads_nothing_back()
+    public void Recording_the_clip_and_sipping_allocate_nothing_a_frame_and_switched_off_the_clip_reads_nothing_back()
     {
         var (off, readOff, _) = Allocated(recording: false);
         var (on, readOn, keptOn) = Allocated(recording: true);
