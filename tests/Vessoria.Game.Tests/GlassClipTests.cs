@@ -95,9 +95,15 @@ public sealed class GlassClipTests : IDisposable
         Assert.Equal(GlassClip.Capacity, buffers.Count);
     }
 
+    // Frames served through the tap, as a window serves them.
     void Record(int frames)
     {
-        for (var n = 0; n < frames; n++) clip.TakeFrame(Pixels(6, 4, (x, y) => ((byte)(n * 9), (byte)x, (byte)y)), 6, 4, 24, false);
+        var tap = FrameTap.Of(game.Runtime);
+        for (var n = 0; n < frames; n++)
+        {
+            tap.Request(new Rect(0, 0, 6, 4), clip);
+            tap.Serve(Pixels(6, 4, (x, y) => ((byte)(n * 9), (byte)x, (byte)y)), 6, 4, 24, false);
+        }
     }
 
     void Written()
@@ -127,9 +133,9 @@ public sealed class GlassClipTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en", "Nothing to save yet: a clip holds the last 4 seconds of play", "Saving a clip needs the storage permission", "The clip could not be saved: the folder {0} cannot be made: a file is in its way")]
-    [InlineData("ru", "Сохранять пока нечего: в клип попадают последние 4 секунды игры", "Без доступа к памяти клип не сохранить", "Не удалось сохранить клип: папку {0} не создать: на её пути лежит файл")]
-    public void Nothing_recorded_a_refusal_or_a_folder_that_cannot_be_made_is_told_and_leaves_no_file(string language, string nothing, string refused, string blockedText)
+    [InlineData("en", "Clips can only be recorded in the game's window", "Saving a clip needs the storage permission", "The clip could not be saved: the folder {0} cannot be made: a file is in its way", "Nothing to save yet: a clip holds the last 4 seconds of play")]
+    [InlineData("ru", "Клип можно записать только в окне игры", "Без доступа к памяти клип не сохранить", "Не удалось сохранить клип: папку {0} не создать: на её пути лежит файл", "Сохранять пока нечего: в клип попадают последние 4 секунды игры")]
+    public void No_window_a_refusal_a_folder_that_cannot_be_made_or_nothing_recorded_is_told_and_leaves_no_file(string language, string noWindow, string refused, string blockedText, string nothing)
     {
         game.Runtime.Platform.Language = language;
         clip.Save();
@@ -146,8 +152,11 @@ public sealed class GlassClipTests : IDisposable
         clip.folder = Path.Combine(blocked, "clips");
         clip.Save();
         Written();
+        // The failed clip's frames are let go with it: there is nothing yet for another.
+        clip.Save();
+        Assert.Null(game.Runtime.Dialogs.Showing);
 
-        Assert.Equal([nothing, refused, string.Format(System.Globalization.CultureInfo.InvariantCulture, blockedText, clip.folder)], toasts.Shown);
+        Assert.Equal([noWindow, refused, string.Format(System.Globalization.CultureInfo.InvariantCulture, blockedText, clip.folder), nothing], toasts.Shown);
         Assert.Equal([blocked], Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
         Assert.Null(clip.LastSaved);
     }
@@ -165,8 +174,6 @@ public sealed class GlassClipTests : IDisposable
         }
         Assert.InRange(asked, 29, 31);
 
-        clip.Save();
-        Assert.True(clip.FrameCount == 0 && toasts.Shown.Count == 1);
         Record(3);
         clip.Save();
         Assert.NotNull(game.Runtime.Dialogs.Showing);

@@ -12,7 +12,7 @@ public class ClipAllocationTests
     static (long Bytes, int Read, int Kept) Allocated(bool recording)
     {
         using var runtime = GameBoot.Boot(new BootSettings { Seed = 9, Drink = 0 }, GameScene.Name);
-        var host = new GameHost(runtime, new HeadlessPlatform { Paced = false }, new HostOptions { FixedDelta = 1.0 / 60 });
+        var host = new GameHost(runtime, new HeadlessPlatform { Paced = false, ServesFrames = true }, new HostOptions { FixedDelta = 1.0 / 60 });
         for (var i = 0; i < 5; i++) host.RunFrame();
         var clip = Component.FindFirstObjectByType<GlassClip>()!;
         clip.enabled = recording;

@@ -16,7 +16,7 @@ public class ClipEndToEndTests
     static (GameRuntime Runtime, GameHost Host) Boot(int width = 540, int height = 960)
     {
         var runtime = GameBoot.Boot(new BootSettings { Seed = 4, Drink = 0, RethrowComponentErrors = true }, GameScene.Name);
-        var host = new GameHost(runtime, new HeadlessPlatform { Paced = false, Width = width, Height = height }, new HostOptions { FixedDelta = 1.0 / 60 });
+        var host = new GameHost(runtime, new HeadlessPlatform { Paced = false, Width = width, Height = height, ServesFrames = true }, new HostOptions { FixedDelta = 1.0 / 60 });
         runtime.Prefs.SetInt(PermissionService.KeyOf(PermissionNames.WriteExternalStorage), 1);
         return (runtime, host);
     }

@@ -35,7 +35,10 @@ public sealed class CleanView : Component
         return owner.GetComponent<CleanView>() ?? owner.gameObject.AddComponent<CleanView>();
     }
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake()
+    {
+        if (Instance == null || Instance.IsDestroyed) Instance = this;
+    }
 
     protected override void OnDisable()
     {

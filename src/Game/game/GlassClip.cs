@@ -166,6 +166,11 @@ public sealed class GlassClip : Component, IFrameSink
     {
         if (writing || asking) return;
         SoundController.Instance?.Play("click", false);
+        if (count == 0 && FrameTap.Of(Runtime).Served == 0)
+        {
+            Runtime.Toasts.Show(Ru ? "Клип можно записать только в окне игры" : "Clips can only be recorded in the game's window", ToastLength.Long);
+            return;
+        }
         if (count == 0)
         {
             Runtime.Toasts.Show(Ru ? "Сохранять пока нечего: в клип попадают последние 4 секунды игры" : "Nothing to save yet: a clip holds the last 4 seconds of play", ToastLength.Long);
