@@ -92,9 +92,11 @@ public static class GameScene
 
         var tabs = Choosers.Build(res, column, LanguageNames.EnglishName(GameRuntime.Current.Platform.Language) == LanguageNames.Russian);
         var snapshot = HudSnapshot.Build(res, canvas, column);
+        var clip = HudSnapshot.BuildClip(res, column);
         game.bottomControls.Add(tabs.f_button!.GetComponent<RectTransform>()!);
         game.bottomControls.Add(tabs.g_butoon!.GetComponent<RectTransform>()!);
         game.bottomControls.Add(snapshot.button!.GetComponent<RectTransform>()!);
+        game.bottomControls.Add(clip.button!.GetComponent<RectTransform>()!);
 
         tiltHint.panels = tabs;
         var hud = canvas.AddComponent<GameUI>();
@@ -102,5 +104,6 @@ public static class GameScene
         hud.shakeText = hint;
         hud.Back = back;
         hud.rewards = rewards;
+        hud.clean = canvas.AddComponent<CleanView>();
     }
 }

@@ -26,6 +26,13 @@ public sealed class HeadlessPlatform : IHostPlatform
     public bool Paced { get; init; } = true;
     /// <summary>Draw lists the platform was given, for tests that look at what would be drawn.</summary>
     public int FramesDrawn { get; private set; }
+    /// <summary>
+    /// Whether frames the game asks for (<see cref="FrameTap"/>) are served, filled flat from the draw list; off,
+    /// as on the command line, a run pays nothing for them and the game hears of no frame.
+    /// </summary>
+    public bool ServesFrames { get; init; }
+    DrawList? lastList;
+    readonly FlatRaster raster = new();
 
     public bool CloseRequested => false;
 
@@ -71,10 +78,25 @@ public sealed class HeadlessPlatform : IHostPlatform
     {
     }
 
-    public void Draw(DrawList list) => FramesDrawn++;
+    public void Draw(DrawList list)
+    {
+        FramesDrawn++;
+        lastList = list;
+    }
 
+    /// <summary>Serves a frame the game asked for (<see cref="FrameTap"/>) with the draw list's scene filled flat: no window, no real look.</summary>
     public void EndFrame(GameRuntime runtime, bool last)
     {
+        if (!ServesFrames) return;
+        var tap = runtime.Services.Get<FrameTap>();
+        if (tap is not { Wanted: true } || lastList == null) return;
+        if (!tap.Clip(Width, Height, out var x, out var y, out var w, out var h))
+        {
+            tap.Cancel();
+            return;
+        }
+        raster.Draw(lastList, x, y, w, h);
+        tap.Serve(raster.Pixels, w, h, w * 4, bottomUp: false);
     }
 
     public void SyncAudio(AudioSystem audio)

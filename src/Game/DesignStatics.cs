@@ -17,6 +17,7 @@ public static class DesignStatics
         AdPopup.instance = null;
         ShowOrvaneAd.inst = null;
         GameUI.Instance = null;
+        CleanView.Instance = null;
         popFruitHanddler.inst = null;
         Gamedate.inst = null;
         NativeFeatues.inst = null;

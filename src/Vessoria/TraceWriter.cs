@@ -89,6 +89,9 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         if (hint != null && hint.gameObject.activeInHierarchy) json.WriteString("hint", hint.text);
         else json.WriteNull("hint");
         WriteAds(runtime);
+        json.WriteStartObject("ui");
+        json.WriteBoolean("clean", CleanView.Instance is { IsDestroyed: false, Applied: true });
+        json.WriteEndObject();
         json.WriteNumber("stack", GameUI.Instance?.ReturnList.Count ?? 0);
         WriteDrops();
         json.WriteNumber("things", CountThings(runtime));
@@ -119,6 +122,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteBoolean("filling", Drink.isFilling.Value);
         json.WriteBoolean("empty", d.isEmpty);
         json.WriteBoolean("shaked", d.isShaked);
+        json.WriteBoolean("sipping", d.sipping);
         json.WriteStartArray("sounds");
         if (d.inAudioSource.isPlaying) json.WriteStringValue("in");
         if (d.outAudioSource.isPlaying) json.WriteStringValue("out");

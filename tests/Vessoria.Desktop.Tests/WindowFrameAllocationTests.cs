@@ -31,8 +31,23 @@ public sealed class WindowFrameAllocationTests : IDisposable
         }
     }
 
-    [Fact(Timeout = WindowRun.Limit)]
-    public void Settled_window_frames_allocate_nothing()
+    /// <summary>Takes the frames a tap reads back, as a clip keeps them.</summary>
+    sealed class Sink : IFrameSink
+    {
+        public int Frames;
+        public long Sum;
+
+        public void TakeFrame(ReadOnlySpan<byte> rgba, int width, int height, int stride, bool bottomUp)
+        {
+            Frames++;
+            Sum += rgba[(height / 2) * stride + width / 2 * 4];
+        }
+    }
+
+    [Theory(Timeout = WindowRun.Limit)]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Settled_window_frames_allocate_nothing(bool readBack)
     {
         Assert.SkipUnless(WindowRun.HasDisplay, "no display");
         runtime.Scenes.Register("Test", _ =>
@@ -53,6 +68,7 @@ public sealed class WindowFrameAllocationTests : IDisposable
         var settled = new List<long>();
         long before = 0;
         var fontsIn = false;
+        var sink = new Sink();
         var host = new GameHost(runtime, platform, new HostOptions
         {
             MaxFrames = most,
@@ -60,6 +76,8 @@ public sealed class WindowFrameAllocationTests : IDisposable
             BeforeFrame = _ =>
             {
                 fontsIn = platform.FontsPending == 0;
+                // Every frame read back, as a clip being recorded reads some.
+                if (readBack) FrameTap.Of(runtime).Request(new Rect(20, 30, 200, 150), sink);
                 before = GC.GetAllocatedBytesForCurrentThread();
             },
             AfterFrame = i =>
@@ -72,5 +90,8 @@ public sealed class WindowFrameAllocationTests : IDisposable
         WindowRun.Ok(host);
         Assert.True(settled.Count >= counted, $"the fonts never settled: {settled.Count} settled frames of {most}");
         Assert.All(settled, b => Assert.Equal(0, b));
+        Assert.Equal(readBack, sink.Frames >= counted);
+        // The grey square is drawn in the read rectangle: the pixels are the scene's, not an empty buffer.
+        if (readBack) Assert.True(sink.Sum > 0);
     }
 }

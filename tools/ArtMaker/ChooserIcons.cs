@@ -21,6 +21,11 @@ internal static class ChooserIcons
             Snapshot(s.Canvas);
             output.Save(s, "Sprites/Ui/icon_snapshot.png");
         }
+        using (SKSurface s = Paint.NewSurface(128, 128))
+        {
+            Clip(s.Canvas);
+            output.Save(s, "Sprites/Ui/icon_clip.png");
+        }
         Thumb(output, "glass_thumb_plain", GlassKind.Plain);
         Thumb(output, "glass_thumb_faceted", GlassKind.Faceted);
         Thumb(output, "glass_thumb_frosted", GlassKind.Frosted);
@@ -92,6 +97,22 @@ internal static class ChooserIcons
         using var hill = new SKPath();
         hill.MoveTo(26, 94); hill.LineTo(52, 60); hill.LineTo(70, 80); hill.LineTo(80, 70); hill.LineTo(102, 94); hill.Close();
         c.DrawPath(hill, p);
+    }
+
+    private static void Clip(SKCanvas c)
+    {
+        // A strip of film with a play mark: the moving picture the button saves.
+        using (SKPaint frame = Paint.Stroke(SKColors.White, 9))
+            c.DrawRoundRect(SKRect.Create(18, 26, 92, 76), 12, 12, frame);
+        using SKPaint p = Paint.Fill(SKColors.White);
+        for (int i = 0; i < 4; i++)
+        {
+            c.DrawRoundRect(SKRect.Create(30 + i * 19, 35, 10, 8), 2, 2, p);
+            c.DrawRoundRect(SKRect.Create(30 + i * 19, 85, 10, 8), 2, 2, p);
+        }
+        using var play = new SKPath();
+        play.MoveTo(54, 50); play.LineTo(80, 64); play.LineTo(54, 78); play.Close();
+        c.DrawPath(play, p);
     }
 
     private static void Thumb(Output output, string name, GlassKind kind)

@@ -42,12 +42,19 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
         textures = pictures;
     }
 
-    /// <summary>Draws every command of <paramref name="list"/> in order.</summary>
-    public void Execute(DrawList list)
+    /// <summary>
+    /// Draws every command of <paramref name="list"/> in order; <paramref name="afterScene"/>, when given, runs
+    /// once the scene is drawn and before the interface over it (<see cref="DrawList.SceneEnd"/>).
+    /// </summary>
+    public void Execute(DrawList list, Action? afterScene = null)
     {
         blend = Engine.Rendering.BlendMode.Alpha;
-        foreach (ref readonly var c in list.Commands)
+        var commands = list.Commands;
+        var sceneEnd = afterScene != null ? list.SceneEnd : -1;
+        for (var i = 0; i < commands.Length; i++)
         {
+            if (i == sceneEnd) afterScene!();
+            ref readonly var c = ref commands[i];
             switch (c.Kind)
             {
                 case DrawKind.Clear:
@@ -83,6 +90,7 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
                     break;
             }
         }
+        if (sceneEnd == commands.Length) afterScene!();
         SetBlend(Engine.Rendering.BlendMode.Alpha);
         if (clips.Count > 0)
         {

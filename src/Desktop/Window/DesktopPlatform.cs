@@ -42,6 +42,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     GameLog log = new();
     readonly DebugOverlay overlay = new();
     readonly WindowFrameCapture capture = new();
+    readonly WindowFrameTap frameTap = new();
+    // Reads the frame the game asked for once the scene is drawn, before the interface; made once, when the window opens.
+    Action? tapAfterScene;
     InputSampler sampler = new();
     X11ButtonWatcher? rawButtons;
     double frameInterval = 1.0 / FallbackFps;
@@ -140,6 +143,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         if (options.Fullscreen == true) ToggleFullscreen(runtime);
         clock.Start();
         runtime.Services.Set<IFrameCapture>(capture);
+        tapAfterScene = () => frameTap.AfterScene(runtime);
         runtime.Services.Set<ITiltInput>(this);
         return true;
     }
@@ -225,7 +229,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     public void Draw(DrawList list)
     {
         lastList = list;
-        executor!.Execute(list);
+        executor!.Execute(list, tapAfterScene);
     }
 
     public void EndFrame(GameRuntime runtime, bool last)

@@ -47,12 +47,12 @@ public sealed class PretendDevice
         }
         controls.TurnLeft |= (arrowsFree && input.ScriptHolds(Key.Left)) || input.ScriptHolds(Key.A);
         controls.TurnRight |= (arrowsFree && input.ScriptHolds(Key.Right)) || input.ScriptHolds(Key.D);
-        // Space and the pad's A shake unless they press the control that shows the focus; X and Y always shake.
+        // Space and the pad's A shake unless they press the control that shows the focus; Y always shakes (X sips).
         if (ui is not { PressTaken: true })
         {
             controls.Shake |= Pressed(input, Key.Space) || PadPressed(input, PadButton.A);
         }
-        controls.Shake |= PadPressed(input, PadButton.X) || PadPressed(input, PadButton.Y);
+        controls.Shake |= PadPressed(input, PadButton.Y);
         if (arrowsFree && input.padStick != System.Numerics.Vector2.Zero) controls.StickX ??= input.padStick.X;
         controls.Hold |= input.WillBeHeld(Key.LeftShift) || input.WillBeHeld(Key.RightShift);
         controls.Wheel += input.mouseScroll.Y;

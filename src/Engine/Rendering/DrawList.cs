@@ -53,7 +53,17 @@ public sealed class DrawList
     public int Count { get; private set; }
     public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    /// <summary>
+    /// Where the scene's drawing (the cameras, and canvases drawn with them) ends and the interface over it begins:
+    /// the index of the first command after the scene; -1 for a list that marks none.
+    /// </summary>
+    public int SceneEnd { get; set; } = -1;
+
+    public void Clear()
+    {
+        Count = 0;
+        SceneEnd = -1;
+    }
 
     public ref DrawCommand Add(DrawKind kind)
     {

@@ -55,6 +55,7 @@ public sealed class SceneRenderer(GameRuntime runtime)
             CameraCanvases()?.DrawWithCamera(list, screen, cam);
             if (column) list.Add(DrawKind.ClipEnd);
         }
+        list.SceneEnd = list.Count;
         overlays.Clear();
         overlays.AddRange(runtime.Overlays);
         overlays.Sort(byOverlayOrder);

@@ -61,6 +61,7 @@ public sealed partial class Drink
         {
             outAudioSource.Pause();
         }
+        SipStep(dt);
 
         // The shake hint shows exactly while the glass is empty (setting the same state does nothing).
         GameUI.Instance?.shakeText?.gameObject.SetActive(isEmpty);

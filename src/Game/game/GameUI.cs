@@ -23,6 +23,8 @@ public sealed class GameUI : Component
     public RewardPopups? rewards;
     /// <summary>The fruit and glass tabs: Escape puts an open panel away before it leaves the drink.</summary>
     public checker_popup? panels;
+    /// <summary>The clean view (H): while it is on, Escape only brings the controls back.</summary>
+    public CleanView? clean;
 
     public List<GameObject> ReturnList => GOList;
 
@@ -43,7 +45,8 @@ public sealed class GameUI : Component
     {
         if (shakeText != null && shakeText.gameObject.activeSelf)
             shakeText.color = Color.white.WithAlpha(HintAlpha(Time.time));
-        if (Input.GetKeyDown(Key.Escape) && (panels == null || !panels.Close())) BackAction();
+        var escapeTaken = clean != null && clean.Step();
+        if (!escapeTaken && Input.GetKeyDown(Key.Escape) && (panels == null || !panels.Close())) BackAction();
     }
 
     /// <summary>The hint's alpha: a triangle wave from 0.2 up to 1.0 and back, 1.6 s a period.</summary>

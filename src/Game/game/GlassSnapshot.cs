@@ -22,8 +22,10 @@ public sealed class GlassSnapshot : Component
     public string? folder;
 
     bool busy;
-    // The groups faded out for the picture, with the alpha each had, put back once it is taken.
-    readonly List<(CanvasGroup Group, float Alpha)> hidden = new();
+    // The clean view held for the picture, and the HUD's group where it is on no canvas the view hides.
+    CleanView? clean;
+    bool hudHidden;
+    float hudAlpha;
 
     /// <summary>The file the last snapshot was saved to.</summary>
     public string? LastSaved { get; private set; }
@@ -69,39 +71,27 @@ public sealed class GlassSnapshot : Component
     }
 
     /// <summary>
-    /// Fades out every screen canvas (the HUD, the camera button's, any other) for the frame the picture is read
-    /// from; the camera's picture behind the glass, drawn with a camera of the scene, stays in it.
+    /// Hides every control for the frame the picture is read from, as the clean view does (the screen canvases,
+    /// the toasts, the banner); the camera's picture behind the glass, drawn with a camera of the scene, stays in it.
     /// </summary>
     void HideControls()
     {
-        hidden.Clear();
-        if (hud != null) Hide(hud);
-        var canvases = UiSystem.Of(Runtime).Canvases;
-        for (var i = 0; i < canvases.Count; i++)
+        clean = CleanView.For(this);
+        clean.Hold();
+        if (hud != null && hud.alpha > 0)
         {
-            var canvas = canvases[i];
-            if (canvas.worldCamera != null) continue;
-            Hide(canvas.GetComponent<CanvasGroup>() ?? canvas.gameObject.AddComponent<CanvasGroup>());
+            hudAlpha = hud.alpha;
+            hud.alpha = 0f;
+            hudHidden = true;
         }
-    }
-
-    void Hide(CanvasGroup group)
-    {
-        foreach (var (seen, _) in hidden)
-        {
-            if (seen == group) return;
-        }
-        hidden.Add((group, group.alpha));
-        group.alpha = 0f;
     }
 
     void ShowControls()
     {
-        foreach (var (group, alpha) in hidden)
-        {
-            if (!group.IsDestroyed) group.alpha = alpha;
-        }
-        hidden.Clear();
+        if (hudHidden && hud != null && !hud.IsDestroyed) hud.alpha = hudAlpha;
+        hudHidden = false;
+        if (clean != null && !clean.IsDestroyed) clean.Release();
+        clean = null;
     }
 
     void Save(Texture2D? picture)

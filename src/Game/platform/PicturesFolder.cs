@@ -16,9 +16,12 @@ public static class PicturesFolder
     }
 
     /// <summary>A name for a new picture in <paramref name="folder"/> that no file has yet, without ".png".</summary>
-    public static string NewName(string folder, DateTime now)
+    public static string NewName(string folder, DateTime now) => NewName(folder, now, "");
+
+    /// <summary>A name for a new file in <paramref name="folder"/>, the time's name followed by <paramref name="ending"/>, that no ".png" has yet.</summary>
+    public static string NewName(string folder, DateTime now, string ending)
     {
-        var stem = "Vessoria " + now.ToString("yyyy-MM-dd HH.mm.ss", System.Globalization.CultureInfo.InvariantCulture);
+        var stem = "Vessoria " + now.ToString("yyyy-MM-dd HH.mm.ss", System.Globalization.CultureInfo.InvariantCulture) + ending;
         var name = stem;
         for (var i = 2; File.Exists(Path.Combine(folder, name + ".png")); i++) name = stem + " (" + i + ")";
         return name;

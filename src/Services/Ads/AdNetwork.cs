@@ -58,6 +58,8 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
             return false;
         }
     }
+    /// <summary>While true a visible banner is not drawn; it still counts as visible, so nothing moves into its strip.</summary>
+    public bool BannerHidden { get; set; }
     /// <summary>How many interstitials the player has been shown this run.</summary>
     public int InterstitialsShown { get; private set; }
     public Font? Font { get; set; }
@@ -191,7 +193,7 @@ public sealed class AdNetwork : IFrameSystem, IOverlay, IModal
     public void Draw(DrawList list, ScreenInfo screen)
     {
         float w = screen.Width, h = screen.Height;
-        if (BannerVisible) DrawBanner(list, w, h);
+        if (BannerVisible && !BannerHidden) DrawBanner(list, w, h);
         if (showing != null) DrawCard(list, w, h);
     }
 

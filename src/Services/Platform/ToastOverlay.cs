@@ -74,6 +74,8 @@ public sealed class ToastOverlay : IToasts, IFrameSystem, IOverlay
     public float CurrentAge => current?.Age ?? 0f;
     /// <summary>Toasts waiting behind the current one.</summary>
     public int QueuedCount => waiting.Count;
+    /// <summary>While true the toasts are not drawn (they keep their time, so one runs out as it would shown).</summary>
+    public bool Hidden { get; set; }
 
     /// <summary>The card's opacity now: rising over the fade-in, 1 while it stays, falling over the fade-out.</summary>
     public float Opacity
@@ -124,7 +126,7 @@ public sealed class ToastOverlay : IToasts, IFrameSystem, IOverlay
 
     public void Draw(DrawList list, ScreenInfo screen)
     {
-        if (current == null) return;
+        if (current == null || Hidden) return;
         float w = screen.Width, h = screen.Height;
         var size = MathF.Max(12f, h * TextFraction) * TextScale.Current(runtime);
         var maxText = w * MaxWidthFraction - 2 * PadX * size;

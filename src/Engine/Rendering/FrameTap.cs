@@ -1,0 +1,62 @@
+namespace Vessoria.Engine.Rendering;
+
+/// <summary>Takes the pixels a platform read back for a <see cref="FrameTap"/>.</summary>
+public interface IFrameSink
+{
+    /// <summary>
+    /// The rectangle asked for, as RGBA rows <paramref name="stride"/> bytes apart; the bottom row first when
+    /// <paramref name="bottomUp"/>. The span is the platform's and is only valid during the call.
+    /// </summary>
+    void TakeFrame(ReadOnlySpan<byte> rgba, int width, int height, int stride, bool bottomUp);
+}
+
+/// <summary>
+/// A frame-by-frame read-back of a rectangle of the scene the platform draws (the cameras and what is drawn with
+/// them, before the interface, the toasts and the dialogs go over it), for moving pictures: the game asks for the frames it wants, one at a time, and the platform
+/// reads only those, into buffers it keeps, so nothing is read or allocated on the frames nobody asked for.
+/// </summary>
+public sealed class FrameTap
+{
+    /// <summary>The runtime's tap, made on first use.</summary>
+    public static FrameTap Of(GameRuntime runtime) => runtime.Services.GetOrAdd(static _ => new FrameTap());
+
+    Rect pixels;
+    IFrameSink? sink;
+
+    /// <summary>Whether a frame is asked for: the platform serves it once this frame's scene is drawn.</summary>
+    public bool Wanted => sink != null;
+    /// <summary>The rectangle asked for, window pixels from the top-left.</summary>
+    public Rect Pixels => pixels;
+    /// <summary>Frames handed to a sink so far.</summary>
+    public int Served { get; private set; }
+
+    /// <summary>Asks for this frame's pixels inside <paramref name="rect"/>, handed to <paramref name="to"/> after it is drawn.</summary>
+    public void Request(Rect rect, IFrameSink to)
+    {
+        pixels = rect;
+        sink = to;
+    }
+
+    /// <summary>Takes the request back.</summary>
+    public void Cancel() => sink = null;
+
+    /// <summary>The platform's half: hands the read pixels to the sink that asked and ends the request.</summary>
+    public void Serve(ReadOnlySpan<byte> rgba, int width, int height, int stride, bool bottomUp)
+    {
+        var to = sink;
+        sink = null;
+        if (to == null || width <= 0 || height <= 0) return;
+        Served++;
+        to.TakeFrame(rgba, width, height, stride, bottomUp);
+    }
+
+    /// <summary>The request's rectangle clipped to a <paramref name="screenWidth"/> × <paramref name="screenHeight"/> window, in whole pixels.</summary>
+    public bool Clip(int screenWidth, int screenHeight, out int x, out int y, out int width, out int height)
+    {
+        x = Math.Clamp((int)MathF.Round(pixels.x), 0, screenWidth);
+        y = Math.Clamp((int)MathF.Round(pixels.y), 0, screenHeight);
+        width = Math.Clamp((int)MathF.Round(pixels.width), 0, screenWidth - x);
+        height = Math.Clamp((int)MathF.Round(pixels.height), 0, screenHeight - y);
+        return width > 0 && height > 0;
+    }
+}
