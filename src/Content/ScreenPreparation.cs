@@ -22,10 +22,17 @@ public static class ScreenPreparation
         Drink(res, Game.itemIndex);
     }
 
-    /// <summary>From the selection screen: every drink the player may choose.</summary>
-    public static void FromSelect(ResourceStore res)
+    /// <summary>
+    /// From the selection screen: every drink the player may choose now. A locked one is asked for when its
+    /// card is pressed: the offer and the video (or the coins' confirmation) give it time to arrive, and six
+    /// drinks decoded at once would hold twice the memory of those open.
+    /// </summary>
+    public static void FromSelect(ResourceStore res, Func<int, bool> open)
     {
-        for (var i = 0; i < DrinkCatalogue.Count; i++) Drink(res, i);
+        for (var i = 0; i < DrinkCatalogue.Count; i++)
+        {
+            if (open(i)) Drink(res, i);
+        }
     }
 
     /// <summary>Drink <paramref name="number"/>'s template: its pictures, its sounds and its own objects.</summary>
