@@ -35,6 +35,16 @@ public static class ScreenPreparation
         }
     }
 
+    /// <summary>
+    /// From the game screen: the start screen's pictures (its icons and bubbles; the café is the game's own), so the
+    /// way back finds them ready; the game screen lets go of everything it does not name.
+    /// </summary>
+    public static void FromGame(ResourceStore res)
+    {
+        res.PrepareFolder("Sprites/Ui");
+        res.Prepare(r => r.LoadTexture("Sprites/bubble.png"));
+    }
+
     /// <summary>Drink <paramref name="number"/>'s template: its pictures, its sounds and its own objects.</summary>
     public static void Drink(ResourceStore res, int number)
     {
