@@ -49,6 +49,8 @@ public static class GameScene
         var camera = CameraBackdrop.Build(res, cam);
         game.topControls.Add(camera.GetComponent<RectTransform>()!);
         SwipeInput.Build();
+        // Decoded in the background while this screen shows.
+        ScreenPreparation.FromGame(res);
     }
 
     /// <summary>

@@ -22,10 +22,27 @@ public static class ScreenPreparation
         Drink(res, Game.itemIndex);
     }
 
-    /// <summary>From the selection screen: every drink the player may choose.</summary>
-    public static void FromSelect(ResourceStore res)
+    /// <summary>
+    /// From the selection screen: every drink the player may choose now. A locked one is asked for when its
+    /// card is pressed: the offer and the video (or the coins' confirmation) give it time to arrive, and six
+    /// drinks decoded at once would hold twice the memory of those open.
+    /// </summary>
+    public static void FromSelect(ResourceStore res, Func<int, bool> open)
     {
-        for (var i = 0; i < DrinkCatalogue.Count; i++) Drink(res, i);
+        for (var i = 0; i < DrinkCatalogue.Count; i++)
+        {
+            if (open(i)) Drink(res, i);
+        }
+    }
+
+    /// <summary>
+    /// From the game screen: the start screen's pictures (its icons and bubbles; the café is the game's own), so the
+    /// way back finds them ready; the game screen lets go of everything it does not name.
+    /// </summary>
+    public static void FromGame(ResourceStore res)
+    {
+        res.PrepareFolder("Sprites/Ui");
+        res.Prepare(r => r.LoadTexture("Sprites/bubble.png"));
     }
 
     /// <summary>Drink <paramref name="number"/>'s template: its pictures, its sounds and its own objects.</summary>

@@ -6,6 +6,7 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
+using Vessoria.Services;
 
 namespace Vessoria.Content;
 
@@ -63,7 +64,7 @@ public static class SelectScene
 
         select.adpopup = OfferPopup(res, canvas, bold);
         // Decoded in the background while this screen shows.
-        ScreenPreparation.FromSelect(res);
+        ScreenPreparation.FromSelect(res, number => !LockedByDesign(number) || runtime.Prefs.GetInt(ButtonName(number), 0) == Item.Unlocked);
     }
 
     static void DrinkButton(Engine.Assets.ResourceStore res, GameObject canvas, Select select, int number, bool ru, Vector2 centre)
@@ -74,6 +75,8 @@ public static class SelectScene
         var button = card.AddComponent<Button>();
         button.targetGraphic = face;
         button.onClick.AddPersistentListener(() => select.SelectItem(button));
+        // A locked drink is made ready once the player shows an interest: its offer opens on this press.
+        if (LockedByDesign(number)) button.onClick.AddListener(() => ScreenPreparation.Drink(res, number));
 
         var picture = UiKit.Picture(res, card, "Picture", "Sprites/Select/drink_" + number.ToString("00", CultureInfo.InvariantCulture) + ".png", new Vector2(0.5f, 0.5f), CardSize, Vector2.Zero);
         var lockImage = UiKit.Picture(res, card, "Lock", "Sprites/Ui/lock_overlay.png", new Vector2(0.5f, 0.5f), CardSize, Vector2.Zero);

@@ -14,7 +14,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // First of all: the command line's parser already reads the culture.
+        // Before any thread of the game's starts: each would otherwise keep a C allocator arena of its own.
+        Desktop.SystemServices.MallocArenas.Bound();
+        // Then the culture: the command line's parser already reads it.
         ProcessCulture.Guard();
         return Run(args, Console.Out, Console.Error);
     }

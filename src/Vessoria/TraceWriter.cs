@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using GlobalStatsLib;
 using R3;
@@ -15,10 +16,15 @@ using Vessoria.Services.Storage;
 
 namespace Vessoria;
 
-/// <summary>Writes the game's state after every frame as one JSON object a line; the first also names the random seed.</summary>
+/// <summary>
+/// Writes the game's state after every frame as one JSON object a line; the first also names the random seed.
+/// A line is written into a buffer kept for the whole run and handed to the file in one write, and the names it
+/// holds are made once, so tracing a frame allocates nothing.
+/// </summary>
 public sealed class TraceWriter : IFrameTrace, IDisposable
 {
     readonly Stream stream;
+    readonly ArrayBufferWriter<byte> line = new(16 * 1024);
     readonly Utf8JsonWriter json;
     readonly IDisposable dropSignal;
     readonly List<(string Name, double X, double Y)> drops = new();
@@ -30,7 +36,7 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-        json = new Utf8JsonWriter(stream);
+        json = new Utf8JsonWriter(line);
         dropSignal = popFruitHanddler.drop.Subscribe(_ => NoteDrop());
     }
 
@@ -64,7 +70,8 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
 
     void WriteFrame(int frame, GameRuntime runtime)
     {
-        json.Reset(stream);
+        line.ResetWrittenCount();
+        json.Reset(line);
         json.WriteStartObject();
         json.WriteNumber("frame", frame);
         if (!wroteFirst)
@@ -104,7 +111,8 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         Extra?.Invoke(json);
         json.WriteEndObject();
         json.Flush();
-        stream.Write(NewLine);
+        line.Write(NewLine);
+        stream.Write(line.WrittenSpan);
     }
 
     void WriteDrink(Drink d, GameRuntime runtime)
@@ -134,8 +142,9 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
     void WriteDrops()
     {
         json.WriteStartArray("drops");
-        foreach (var (name, x, y) in drops)
+        for (var i = 0; i < drops.Count; i++)
         {
+            var (name, x, y) = drops[i];
             json.WriteStartObject();
             json.WriteString("name", name);
             json.WriteNumber("x", x);
@@ -163,9 +172,14 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
     /// <summary>Active objects that carry a worth, in every loaded scene.</summary>
     static int CountThings(GameRuntime runtime)
     {
+        return CountIn(runtime.Scenes.ActiveScene.RootObjects) + CountIn(runtime.Scenes.Kept.RootObjects);
+    }
+
+    // By index: a read-only list's enumerator would be boxed, an allocation per object and frame.
+    static int CountIn(IReadOnlyList<GameObject> roots)
+    {
         var n = 0;
-        foreach (var root in runtime.Scenes.ActiveScene.RootObjects) n += CountIn(root);
-        foreach (var root in runtime.Scenes.Kept.RootObjects) n += CountIn(root);
+        for (var i = 0; i < roots.Count; i++) n += CountIn(roots[i]);
         return n;
     }
 
@@ -173,7 +187,8 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
     {
         if (!go.activeSelf || go.IsDestroying) return 0;
         var n = go.GetComponent<Thing>() is { enabled: true } ? 1 : 0;
-        foreach (var child in go.transform.Children) n += CountIn(child.gameObject);
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++) n += CountIn(children[i].gameObject);
         return n;
     }
 
@@ -207,10 +222,13 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         else json.WriteString("focus", name);
     }
 
+    static readonly string[] SwipeNames = Enum.GetNames<Swipe>();
+
     void WriteSwipe()
     {
         json.WriteStartObject("swipe");
-        json.WriteString("direction", SwipeManager.swipeDirection.ToString());
+        var direction = (int)SwipeManager.swipeDirection;
+        json.WriteString("direction", direction >= 0 && direction < SwipeNames.Length ? SwipeNames[direction] : SwipeManager.swipeDirection.ToString());
         json.WriteNumber("speed", Math.Round(SwipeManager.swipeSpeed, 4));
         json.WriteEndObject();
     }
@@ -252,13 +270,15 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         }
     }
 
+    static readonly string[] DrinkButtons = Enumerable.Range(0, DrinkCatalogue.Count).Select(SelectScene.ButtonName).ToArray();
+
     /// <summary>The drinks open to the player: those that start unlocked, and those a video unlocked.</summary>
     void WriteUnlocked(GameRuntime runtime)
     {
         json.WriteStartArray("unlocked");
         for (var i = 0; i < DrinkCatalogue.Count; i++)
         {
-            if (!SelectScene.LockedByDesign(i) || runtime.Prefs.GetInt(SelectScene.ButtonName(i), 0) == Item.Unlocked) json.WriteNumberValue(i);
+            if (!SelectScene.LockedByDesign(i) || runtime.Prefs.GetInt(DrinkButtons[i], 0) == Item.Unlocked) json.WriteNumberValue(i);
         }
         json.WriteEndArray();
     }
@@ -270,8 +290,9 @@ public sealed class TraceWriter : IFrameTrace, IDisposable
         json.WriteStartArray("buttons");
         buttons.Clear();
         UiSystem.Of(runtime).GetPressableButtons(buttons);
-        foreach (var (button, r) in buttons)
+        for (var i = 0; i < buttons.Count; i++)
         {
+            var (button, r) = buttons[i];
             json.WriteStartObject();
             json.WriteString("name", button.gameObject.name);
             json.WriteStartArray("rect");

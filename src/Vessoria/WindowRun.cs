@@ -72,13 +72,17 @@ public static class WindowRun
     const string WidthKey = "window_width", HeightKey = "window_height", XKey = "window_x", YKey = "window_y", FullscreenKey = GameSettings.FullscreenKey;
     const int DefaultWidth = 540, DefaultHeight = 960;
 
-    /// <summary>What the sound device really received: samples mixed, and those that carried sound.</summary>
+    /// <summary>
+    /// What the sound device really received (samples mixed, and those that carried sound), and the memory the
+    /// process holds: both differ from run to run, so only a window's trace carries them.
+    /// </summary>
     static void WriteOutput(System.Text.Json.Utf8JsonWriter json)
     {
         json.WriteStartObject("output");
         json.WriteNumber("mixed", AudioMirror.SamplesMixed);
         json.WriteNumber("sounding", AudioMirror.SoundingSamples);
         json.WriteEndObject();
+        json.WriteNumber("residentBytes", ResidentMemory.Bytes());
     }
 
     static readonly List<string> lines = new();

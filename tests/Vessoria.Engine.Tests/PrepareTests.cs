@@ -118,6 +118,36 @@ public sealed class PrepareTests : IDisposable
         Assert.Equal(0, runtime.Resources.PreparedCount);
     }
 
+    static string[] Names(IReadOnlyList<object> assets) => assets.Select(a => a switch
+    {
+        Texture2D t => Path.GetFileName(t.Path ?? t.name),
+        AudioClip c => Path.GetFileName(c.Path ?? c.name),
+        _ => a.ToString()!,
+    }).Distinct().Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>
+    /// A scene's builder names what it shows and what it asks for ahead: its pictures, its templates' parts and the
+    /// folders it prepares, though they were loaded or asked for before; the next scene's builder replaces the list.
+    /// </summary>
+    [Fact]
+    public void A_scene_names_what_its_builder_loaded_and_asked_for_and_the_next_scene_replaces_it()
+    {
+        runtime.Resources.Prepare(r => r.Load("Thing"));
+        runtime.Scenes.Register("first", _ =>
+        {
+            runtime.Resources.Load("Thing");
+            runtime.Resources.PrepareFolder("Pics/Inner");
+        });
+        runtime.Scenes.Register("second", _ => runtime.Resources.LoadTexture("Pics/b.png"));
+        runtime.LoadFirstScene("first");
+        var version = runtime.Resources.SceneAssetsVersion;
+        Assert.Equal(["a.png", "c.png", "gone", "pop.wav"], Names(runtime.Resources.SceneAssets));
+        runtime.Scenes.LoadScene("second");
+        runtime.Step(1 / 60.0);
+        Assert.Equal(["b.png"], Names(runtime.Resources.SceneAssets));
+        Assert.Equal(version + 1, runtime.Resources.SceneAssetsVersion);
+    }
+
     static byte[] Png()
     {
         var b = new byte[33];

@@ -187,4 +187,49 @@ public class BodyTests
         game.Physics.OverlapPointAll(new Vector2(3f, 0f), all);
         Assert.Single(all);
     }
+
+    /// <summary>
+    /// A pooled object's body is kept while it is off and taken back when it comes on: what was changed meanwhile
+    /// (a collider's size, a collider switched off) holds, coming back allocates nothing, and destroying the object
+    /// leaves nothing of it in the simulation.
+    /// </summary>
+    [Theory]
+    [InlineData("as it was", 0.4f)]
+    [InlineData("bigger", 1.0f)]
+    [InlineData("collider off", float.NaN)]
+    public void A_body_kept_while_its_object_is_off_comes_back_as_the_object_is_now(string change, float restingRadius)
+    {
+        GameObject ball = null!;
+        using var game = new PhysicsGame((_, _) =>
+        {
+            PhysicsGame.Block("Floor", new Vector2(0, -0.5f), new Vector2(20, 1), RigidbodyType2D.Static).GetComponent<Rigidbody2D>()!.SweptByOthers = false;
+            ball = PhysicsGame.Ball("Ball", new Vector2(0, 2));
+        });
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        var circle = ball.GetComponent<CircleCollider2D>()!;
+        // Once round first: what the library makes on a first contact is not this test's concern.
+        game.Run(2);
+        for (var round = 0; round < 2; round++)
+        {
+            ball.SetActive(false);
+            if (round == 1 && change == "bigger") circle.Radius = 1.0f;
+            if (round == 1 && change == "collider off") circle.enabled = false;
+            ball.transform.Position = new Vector3(3, 4, 0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ball.SetActive(true);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 1 && change == "as it was") Assert.Equal(0, allocated);
+            Assert.Equal(new Vector2(3, 4), rb.Position);
+            Assert.Equal(Vector2.Zero, rb.Velocity);
+            game.Run(3);
+        }
+        Assert.Equal(2, game.Physics.BodyCount);
+        if (float.IsNaN(restingRadius)) Assert.True(ball.transform.Position.Y < -5, "a body without its shape fell through the floor");
+        else Assert.Equal(restingRadius, ball.transform.Position.Y, 0.05f);
+
+        Component.Destroy(ball);
+        game.Runtime.Step(1.0 / 60);
+        Assert.Equal(1, game.Physics.BodyCount);
+        Assert.Single(game.Physics.Native.BodyList);
+    }
 }

@@ -260,4 +260,40 @@ public class WindowTests
         }
         return null;
     }
+
+    /// <summary>
+    /// Start → Select → Game → Start → Select → Game → Start → Select in the window: the second and the third visit to
+    /// the selection screen hold the same memory within a tenth (the first visits' one-time costs, compiling and
+    /// the runtime's own growth, are behind by the second), and the game screen between them holds less than the
+    /// selection screen, whose drinks it lets go of but the one poured.
+    /// </summary>
+    [Fact(Timeout = WindowLimit)]
+    public void A_round_trip_through_the_screens_ends_with_the_memory_it_began_with()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        using var run = new RunGame();
+        var script = run.Script(
+            "60 click 0.5 0.52", "120 click 0.315 0.263", "400 click 0.078 0.044",
+            "460 click 0.5 0.52", "520 click 0.315 0.263", "800 click 0.078 0.044",
+            "860 click 0.5 0.52", "1000 quit");
+        var (code, stderr) = RunGameProcess("--scene", "Start", "--size", "540x960", "--ads", "offline", "--seed", "7", "--dt", "0.0166667",
+            "--input", script, "--trace", run.TracePath, "--data-dir", run.Dir);
+        Assert.True(code == 0, "exit code " + code + ": " + stderr);
+        var frames = run.Trace();
+        // A visit's memory: the median of its frames from half a second in, when its first frame's uploads are behind it.
+        double Visit(string scene, int from, int to)
+        {
+            var held = frames.Where(f => f.GetProperty("frame").GetInt32() is var n && n >= from && n < to)
+                .Select(f => (Scene: f.GetProperty("scene").GetString(), Bytes: f.GetProperty("residentBytes").GetInt64())).ToList();
+            Assert.True(held.Count > 0 && held.All(f => f.Scene == scene), "frames " + from + "–" + to + " are not all on " + scene + ": " + string.Join(", ", held.Select(f => f.Scene).Distinct()));
+            var bytes = held.Select(f => (double)f.Bytes).Order().ToList();
+            Assert.True(bytes[0] > 0, "no resident memory in the trace");
+            return bytes[bytes.Count / 2];
+        }
+        var second = Visit("Select", 490, 520);
+        var game = Visit("Game", 560, 800);
+        var third = Visit("Select", 890, 1000);
+        Assert.True(Math.Abs(third - second) <= 0.1 * second, $"the selection screen held {second / 1e6:F0} MB, then {third / 1e6:F0} MB after a round trip");
+        Assert.True(game < second, $"the game screen held {game / 1e6:F0} MB, the selection screen {second / 1e6:F0} MB");
+    }
 }

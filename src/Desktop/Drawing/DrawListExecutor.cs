@@ -100,6 +100,12 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
         textures.Sweep();
     }
 
+    /// <summary>A new screen shows: the pictures it named are kept, the others let go of once it has settled.</summary>
+    public void SceneChanged(IReadOnlyList<object> assets) => textures.SceneChanged(assets);
+
+    /// <summary>The pictures' GPU copies, for tests.</summary>
+    internal TextureCache Pictures => textures;
+
     /// <summary>Starts decoding a picture in the background ahead of its first draw.</summary>
     public void Prepare(Engine.Rendering.Texture2D texture) => textures.Prepare(texture);
 

@@ -12,6 +12,10 @@ namespace Vessoria.Desktop.Drawing;
 /// Pictures asked for ahead (<see cref="Prepare"/>) are decoded on worker threads, their mipmaps built there
 /// too, and uploaded within a share of each frame (<see cref="UploadPrepared"/>), a large one a band of rows at a
 /// time and only from the mipmap level the window needs; one drawn before its turn is finished at once.
+/// Pictures belong to the screens that use them: when a new screen is built, the pictures from files that it
+/// does not name (<see cref="SceneChanged"/>) are let go of, so the screens left behind hold no memory; a screen
+/// that names them again has them decoded afresh in the background, and one drawn without being named is loaded
+/// as it is drawn.
 /// </summary>
 sealed class TextureCache : IDisposable
 {
@@ -40,6 +44,8 @@ sealed class TextureCache : IDisposable
         /// <summary>A large picture being handed to the GPU a band at a time, until it is all in.</summary>
         public BandedUpload? Upload;
         public string? Path;
+        /// <summary>The screen (a count of screens) that last drew this picture, named it or asked for it ahead.</summary>
+        public int Scene;
     }
 
     readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -56,6 +62,61 @@ sealed class TextureCache : IDisposable
     readonly CancellationTokenSource closing = new();
 
     int screenWidth, screenHeight;
+    /// <summary>Screens shown so far; the one showing now.</summary>
+    int scene;
+    readonly List<EngineTexture> leaving = new();
+
+    /// <summary>
+    /// A new screen was built, with the assets it named (what it draws, and what it wants ready for the screens
+    /// after it): those are kept, and those let go of earlier are decoded again in the background; every other
+    /// picture from a file is let go of, before the new screen's first frame uploads its own.
+    /// </summary>
+    public void SceneChanged(IReadOnlyList<object> assets)
+    {
+        scene++;
+        for (var i = 0; i < assets.Count; i++)
+        {
+            if (assets[i] is not EngineTexture { IsMissing: false, Pixels: null, Path: not null } texture) continue;
+            if (entries.TryGetValue(texture, out var e)) e.Scene = scene;
+            else Prepare(texture);
+        }
+        LeaveUnused();
+    }
+
+    /// <summary>Pictures from files that are on the GPU now.</summary>
+    internal int LoadedFiles
+    {
+        get
+        {
+            var n = 0;
+            foreach (var e in entries.Values)
+            {
+                if (e.Loaded && e.Path != null) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Whether <paramref name="texture"/> is on the GPU now.</summary>
+    internal bool IsLoaded(EngineTexture texture) => entries.TryGetValue(texture, out var e) && e.Loaded;
+
+    /// <summary>Lets go of the pictures from files that the screen showing has neither drawn nor named.</summary>
+    void LeaveUnused()
+    {
+        leaving.Clear();
+        foreach (var (texture, e) in entries)
+        {
+            // Pictures still on their way are left to arrive: the queue may be the next screen's.
+            // One that failed to load stays as it is, so it is not reported again.
+            if (e.Path == null || !e.Loaded || e.Scene == scene || e.Decoding != null || e.Upload != null) continue;
+            leaving.Add(texture);
+        }
+        for (var i = 0; i < leaving.Count; i++)
+        {
+            if (entries.Remove(leaving[i], out var e)) Raylib.UnloadTexture(e.Texture);
+        }
+        leaving.Clear();
+    }
 
     /// <summary>
     /// The window's drawing size. A large picture decoded ahead is uploaded from the smallest of its mipmap levels
@@ -88,7 +149,7 @@ sealed class TextureCache : IDisposable
     public void Prepare(EngineTexture texture)
     {
         if (texture.IsMissing || texture.Pixels != null || texture.Path is not { } path || entries.ContainsKey(texture)) return;
-        var e = new Entry { Path = path };
+        var e = new Entry { Path = path, Scene = scene };
         entries.Add(texture, e);
         StartDecoding(e, path);
     }
@@ -248,7 +309,7 @@ sealed class TextureCache : IDisposable
         if (texture.IsMissing || texture.IsReleased) return null;
         if (!entries.TryGetValue(texture, out var e))
         {
-            e = new Entry();
+            e = new Entry { Scene = scene };
             entries.Add(texture, e);
             if (texture.Pixels == null) LoadFile(texture, e);
             else pixelTextures.Add(texture);
@@ -266,11 +327,13 @@ sealed class TextureCache : IDisposable
             CompleteUpload(e);
         }
         if (texture.Pixels != null && e.Version != texture.Version) Upload(texture, e);
+        e.Scene = scene;
         return e.Loaded ? e.Texture : null;
     }
 
     void LoadFile(EngineTexture texture, Entry e)
     {
+        e.Path = texture.Path;
         if (texture.Path == null || !File.Exists(texture.Path))
         {
             if (texture.Path != null) log.Warning("picture not found: " + texture.Path);

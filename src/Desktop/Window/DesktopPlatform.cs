@@ -67,6 +67,10 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     double frameStart;
     bool firstFrame = true;
     bool sampledOnce;
+    int sceneAssetsSeen = -1;
+
+    /// <summary>The drawing's picture cache, for tests; null until the window is open.</summary>
+    internal TextureCache? Pictures => executor?.Pictures;
 
     public DesktopPlatform(DesktopOptions options) => this.options = options;
 
@@ -197,6 +201,12 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// </summary>
     void PrepareAhead(GameRuntime runtime)
     {
+        // A new screen was built: what it named is kept, what the screens before it used is let go of.
+        if (runtime.Resources.SceneAssetsVersion != sceneAssetsSeen)
+        {
+            sceneAssetsSeen = runtime.Resources.SceneAssetsVersion;
+            executor!.SceneChanged(runtime.Resources.SceneAssets);
+        }
         if (runtime.Resources.PreparedCount > 0)
         {
             runtime.Resources.TakePrepared(preparedPictures, preparedSounds);

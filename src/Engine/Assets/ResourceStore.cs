@@ -33,6 +33,34 @@ public sealed class ResourceStore(GameRuntime runtime)
     /// <summary>Where the assets loaded right now are noted, while a preparation or a template build runs.</summary>
     List<object>? noting;
 
+    /// <summary>
+    /// What the latest scene's builder loaded or asked for ahead (templates with all their parts): the pictures and
+    /// sounds that scene may show, and those it wants ready for the screens after it. A platform keeps these and may
+    /// let go of the rest.
+    /// </summary>
+    public IReadOnlyList<object> SceneAssets => sceneAssets;
+    /// <summary>Counts the scenes built, so a platform sees that <see cref="SceneAssets"/> changed.</summary>
+    public int SceneAssetsVersion { get; private set; }
+    List<object> sceneAssets = new();
+
+    /// <summary>Runs a scene's builder, noting what it loads as <see cref="SceneAssets"/>.</summary>
+    public void NoteScene(Action build)
+    {
+        var outer = noting;
+        var noted = new List<object>();
+        noting = noted;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            noting = outer;
+            sceneAssets = noted;
+            SceneAssetsVersion++;
+        }
+    }
+
     /// <summary>Pictures and sounds asked for ahead and not yet taken by the platform.</summary>
     public int PreparedCount => preparedTextures.Count + preparedClips.Count;
 

@@ -84,7 +84,7 @@ public sealed class SceneManager
         Kept.building = true;
         try
         {
-            build(scene);
+            runtime.Resources.NoteScene(() => build(scene));
         }
         finally
         {

@@ -73,15 +73,21 @@ public abstract class Collider2D : Component
         f.Tag = this;
     }
 
+    /// <summary>Counts the changes to the shape's settings, so a body kept with its shapes knows when they are out of date.</summary>
+    internal int ShapeVersion;
+    /// <summary>The <see cref="ShapeVersion"/> the body's shapes of this collider were made at.</summary>
+    internal int BuiltVersion = -1;
+
     private protected void Changed()
     {
+        ShapeVersion++;
         if (gameObject == null || !effectiveEnabled) return;
         gameObject.GetComponent<Rigidbody2D>()?.RebuildShapes();
     }
 
-    protected internal override void OnEnable() => gameObject.GetComponent<Rigidbody2D>()?.RebuildShapes();
+    protected internal override void OnEnable() => gameObject.GetComponent<Rigidbody2D>()?.RebuildShapes(always: false);
 
-    protected internal override void OnDisable() => gameObject.GetComponent<Rigidbody2D>()?.RebuildShapes();
+    protected internal override void OnDisable() => gameObject.GetComponent<Rigidbody2D>()?.RebuildShapes(always: false);
 
     private protected static Vertices ToVertices(IReadOnlyList<Vector2> points, Vector2 shift)
     {

@@ -69,7 +69,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>Bodies in the simulation (enabled rigidbodies).</summary>
-    public int BodyCount => world.BodyList.Count;
+    public int BodyCount => bodies.Count;
 
     /// <summary>The bodies of enabled rigidbodies, in the order they entered the simulation.</summary>
     public IReadOnlyList<Rigidbody2D> Bodies => bodies;
@@ -105,7 +105,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             for (var i = 0; i < list.Count; i++)
             {
                 var b = list[i];
-                if (b.BodyType == BodyType.Dynamic) b.Awake = true;
+                if (b.Enabled && b.BodyType == BodyType.Dynamic) b.Awake = true;
             }
         }
         var h = dt / substeps;
@@ -122,27 +122,42 @@ public sealed class PhysicsWorld : IFixedStepSystem
         DispatchContacts();
     }
 
+    // The deferred calls are made in methods of their own: a lambda capturing a parameter makes its closure on
+    // every call of the method it is in, taken or not, and bodies come and go with every fruit dropped.
     internal void Add(Rigidbody2D rb)
     {
         if (world.IsLocked)
         {
-            deferred.Add(() => Add(rb));
+            AddLater(rb);
             return;
         }
         if (!rb.CreateBody(world)) return;
         bodies.Add(rb);
     }
 
+    void AddLater(Rigidbody2D rb) => deferred.Add(() => Add(rb));
+
     internal void Remove(Rigidbody2D rb)
     {
         if (world.IsLocked)
         {
-            deferred.Add(() => Remove(rb));
+            RemoveLater(rb);
             return;
         }
         bodies.Remove(rb);
         rb.DestroyBody(world);
     }
+
+    void RemoveLater(Rigidbody2D rb) => deferred.Add(() => Remove(rb));
+
+    /// <summary>Takes a destroyed rigidbody's kept body out of the library's world.</summary>
+    internal void Discard(Rigidbody2D rb)
+    {
+        if (world.IsLocked) DiscardLater(rb);
+        else rb.DiscardParked(world);
+    }
+
+    void DiscardLater(Rigidbody2D rb) => deferred.Add(() => Discard(rb));
 
     internal void AddLiquid(BuoyancyArea liquid)
     {

@@ -23,6 +23,8 @@ public enum RigidbodyType2D
 /// created from the object's world pose when the component is enabled and leaves the simulation when it is
 /// disabled, so a pooled object placed while inactive starts where it was put, at rest unless a velocity
 /// was set before enabling. Transform scale is not applied to the colliders.
+/// A disabled body is kept out of the simulation with its shapes rather than thrown away, and enabling the
+/// component again takes it back at the object's pose: a pooled object dropped again and again allocates nothing.
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
@@ -39,6 +41,10 @@ public sealed class Rigidbody2D : Component
 
     PhysicsWorld? physics;
     Body? body;
+    /// <summary>The body while the component is disabled: switched off in the library's world, its shapes kept.</summary>
+    Body? parked;
+    /// <summary>The kept body's shapes are out of date (its mass was set meanwhile).</summary>
+    bool shapesStale;
     Vector2 pendingVelocity;
     float pendingAngularVelocity;
     bool turnedInterpolationOn;
@@ -100,7 +106,7 @@ public sealed class Rigidbody2D : Component
         {
             if (value < 0f) throw new ArgumentOutOfRangeException(nameof(value), "Mass cannot be negative.");
             mass = value;
-            if (body != null) RebuildShapes();
+            RebuildShapes();
         }
     }
 
@@ -207,14 +213,20 @@ public sealed class Rigidbody2D : Component
         transform.Rotation = rotationDeg;
         transform.Snap();
         if (body == null) return;
-        physics!.RunUnlocked(() =>
-        {
-            if (body == null) return;
-            body.SetTransform(position.ToAether(), rotationDeg * PhysicsConvert.DegToRad);
-            body.LinearVelocity = default;
-            body.AngularVelocity = 0f;
-            body.Awake = true;
-        });
+        // Outside a step (a drop from a timer or a button) it happens at once, without a deferred closure.
+        if (!physics!.IsStepping) PlaceBody(position, rotationDeg);
+        else PlaceLater(position, rotationDeg);
+    }
+
+    void PlaceLater(Vector2 position, float rotationDeg) => physics!.RunUnlocked(() => PlaceBody(position, rotationDeg));
+
+    void PlaceBody(Vector2 position, float rotationDeg)
+    {
+        if (body == null) return;
+        body.SetTransform(position.ToAether(), rotationDeg * PhysicsConvert.DegToRad);
+        body.LinearVelocity = default;
+        body.AngularVelocity = 0f;
+        body.Awake = true;
     }
 
     /// <summary>
@@ -250,10 +262,29 @@ public sealed class Rigidbody2D : Component
         physics?.Remove(this);
     }
 
+    protected internal override void OnDestroy()
+    {
+        if (parked != null) physics?.Discard(this);
+    }
+
+    /// <summary>Takes the kept body out of the library's world for good (the component is destroyed).</summary>
+    internal void DiscardParked(AWorld world)
+    {
+        if (parked == null) return;
+        if (parked.World == world) world.Remove(parked);
+        parked = null;
+    }
+
     internal bool CreateBody(AWorld world)
     {
         if (body != null || !effectiveEnabled) return false;
         var pos = transform.Position;
+        if (parked != null && parked.World == world)
+        {
+            Unpark();
+            return true;
+        }
+        parked = null;
         var b = world.CreateBody(pos.ToAetherXY(), transform.Rotation * PhysicsConvert.DegToRad, ToAether(bodyType));
         b.Tag = this;
         b.LinearDamping = linearDamping;
@@ -285,16 +316,100 @@ public sealed class Rigidbody2D : Component
     {
         if (body == null) return;
         if (collisionEnter != null) body.OnCollision -= OnNativeCollision;
-        world.Remove(body);
+        // Kept switched off (out of the contacts and the broad phase) for the next enable, unless it is going for good.
+        if (IsDestroyed || gameObject.IsDestroying)
+        {
+            world.Remove(body);
+        }
+        else
+        {
+            body.Enabled = false;
+            parked = body;
+        }
         body = null;
         if (turnedInterpolationOn) transform.Interpolate = false;
         turnedInterpolationOn = false;
     }
 
-    /// <summary>Recreates the body's shapes from the enabled colliders on the object.</summary>
-    internal void RebuildShapes()
+    /// <summary>
+    /// Takes the kept body back, as a new one would start: at the object's pose, with the component's settings and the
+    /// velocity set meanwhile. Its shapes stay when they are the colliders that come on with the object; otherwise
+    /// they are made again as the colliders come on.
+    /// </summary>
+    void Unpark()
     {
-        if (body == null) return;
+        var b = parked!;
+        parked = null;
+        var pos = transform.Position;
+        b.SetTransform(pos.ToAetherXY(), transform.Rotation * PhysicsConvert.DegToRad);
+        b.BodyType = ToAether(bodyType);
+        b.LinearDamping = linearDamping;
+        b.AngularDamping = angularDamping;
+        b.IgnoreGravity = gravityScale != 1f;
+        b.IsBullet = continuousCollision;
+        b.IgnoreCCD = !sweptByOthers;
+        b.SleepingAllowed = sleepingAllowed;
+        b.FixedRotation = fixedRotation;
+        if (collisionEnter != null) b.OnCollision += OnNativeCollision;
+        body = b;
+        if (shapesStale || !ShapesMatch(coming: true))
+        {
+            for (var i = b.FixtureList.Count - 1; i >= 0; i--) b.Remove(b.FixtureList[i]);
+            BuildShapes();
+        }
+        b.Enabled = true;
+        b.Awake = true;
+        if (bodyType != RigidbodyType2D.Static)
+        {
+            b.LinearVelocity = pendingVelocity.ToAether();
+            b.AngularVelocity = pendingAngularVelocity * PhysicsConvert.DegToRad;
+        }
+        pendingVelocity = Vector2.Zero;
+        pendingAngularVelocity = 0f;
+        if (WritesTransform && !transform.Interpolate)
+        {
+            transform.Interpolate = true;
+            turnedInterpolationOn = true;
+        }
+    }
+
+    /// <summary>
+    /// Whether the body's shapes are those of the colliders on the object that are on (with <paramref name="coming"/>,
+    /// those about to come on with it), each as it is set now.
+    /// </summary>
+    bool ShapesMatch(bool coming)
+    {
+        colliderScratch.Clear();
+        gameObject.GetComponents(colliderScratch);
+        var fixtures = body!.FixtureList;
+        var match = true;
+        for (var i = 0; i < colliderScratch.Count && match; i++)
+        {
+            var c = colliderScratch[i];
+            var on = coming ? c.enabled && gameObject.activeInHierarchy : c.effectiveEnabled;
+            var has = false;
+            for (var j = 0; j < fixtures.Count && !has; j++) has = ReferenceEquals(fixtures[j].Tag, c);
+            match = on == has && (!on || c.BuiltVersion == c.ShapeVersion);
+        }
+        for (var j = 0; j < fixtures.Count && match; j++) match = fixtures[j].Tag is Collider2D owner && colliderScratch.Contains(owner);
+        colliderScratch.Clear();
+        return match;
+    }
+
+    /// <summary>Recreates the body's shapes from the enabled colliders on the object.</summary>
+    /// <remarks>
+    /// A collider coming on or going off asks without <paramref name="always"/>: a body taken back with its shapes
+    /// may have that collider's already, and then nothing is made again.
+    /// </remarks>
+    internal void RebuildShapes(bool always = true)
+    {
+        if (body == null)
+        {
+            // Changed while kept aside: made again when it is taken back.
+            if (always && parked != null) shapesStale = true;
+            return;
+        }
+        if (!always && !physics!.IsStepping && ShapesMatch(coming: false)) return;
         physics!.RunUnlocked(() =>
         {
             if (body == null) return;
@@ -309,8 +424,12 @@ public sealed class Rigidbody2D : Component
         gameObject.GetComponents(colliderScratch);
         foreach (var c in colliderScratch)
         {
-            if (c.effectiveEnabled) c.CreateFixtures(body!);
+            if (!c.effectiveEnabled) continue;
+            c.CreateFixtures(body!);
+            c.BuiltVersion = c.ShapeVersion;
         }
+        colliderScratch.Clear();
+        shapesStale = false;
         ApplyMass();
     }
 

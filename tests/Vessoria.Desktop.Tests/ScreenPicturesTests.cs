@@ -1,0 +1,62 @@
+using Raylib_cs;
+using Vessoria.Desktop.Drawing;
+using Vessoria.Engine.Diagnostics;
+using EngineTexture = Vessoria.Engine.Rendering.Texture2D;
+
+namespace Vessoria.Desktop.Tests;
+
+/// <summary>The pictures a screen left behind are let go of; those the new screen names stay or come back.</summary>
+[Collection(nameof(WindowCollection))]
+public sealed class ScreenPicturesTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("vessoria-screens-").FullName;
+    readonly List<string> warnings = new();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    EngineTexture Picture(string name)
+    {
+        var path = Path.Combine(folder, name + ".png");
+        var image = Raylib.GenImageColor(64, 32, Color.Orange);
+        Assert.True(Raylib.ExportImage(image, path));
+        Raylib.UnloadImage(image);
+        return new EngineTexture(name, 64, 32, path);
+    }
+
+    [Fact(Timeout = WindowRun.Limit)]
+    public void A_new_screen_keeps_what_it_names_and_lets_go_of_the_rest()
+    {
+        Assert.SkipUnless(WindowRun.HasDisplay, "no display");
+        using var window = WindowRun.OpenHidden(64, 64, "screens");
+        var log = new GameLog();
+        log.AddSink((level, message) => { if (level == LogLevel.Warning) warnings.Add(message); });
+        using var cache = new TextureCache(log);
+        EngineTexture menu = Picture("menu"), card = Picture("card"), glass = Picture("glass");
+        var missing = new EngineTexture("gone", 8, 8, Path.Combine(folder, "gone.png"));
+        var camera = new EngineTexture("camera", 2, 2);
+        camera.SetPixels(new byte[16], 2, 2);
+
+        // The first screen draws its menu and card, a picture made in code and one whose file is not there.
+        cache.SceneChanged([menu, card]);
+        foreach (var t in new[] { menu, card, camera, missing }) cache.Get(t);
+        Assert.True(cache.IsLoaded(menu) && cache.IsLoaded(card) && cache.IsLoaded(camera));
+        Assert.Single(warnings);
+
+        // The next one names the card and the glass: the menu goes, the glass is decoded ahead.
+        cache.SceneChanged(new List<object> { card, glass, "not a picture" });
+        Assert.False(cache.IsLoaded(menu));
+        Assert.True(cache.IsLoaded(card));
+        Assert.NotNull(cache.Get(glass));
+        // Made in code, the camera's picture is its owner's to release; the missing one is not told of again.
+        Assert.True(cache.IsLoaded(camera));
+        cache.Get(missing);
+        Assert.Single(warnings);
+        Assert.Equal(2, cache.LoadedFiles);
+
+        // A picture drawn without being named is loaded as it is drawn, and kept through the next change that names it.
+        Assert.NotNull(cache.Get(menu));
+        cache.SceneChanged([menu]);
+        Assert.Equal(1, cache.LoadedFiles);
+        Assert.True(cache.IsLoaded(menu));
+    }
+}

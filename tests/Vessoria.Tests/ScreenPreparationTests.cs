@@ -1,0 +1,66 @@
+using Vessoria.Content;
+using Vessoria.Engine;
+using Vessoria.Engine.Audio;
+using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
+using Vessoria.Engine.UI;
+using Vessoria.Gameplay;
+
+namespace Vessoria.Tests;
+
+/// <summary>What each real screen asks to have ready, and names as its own.</summary>
+[Collection(GameRuns.Name)]
+public sealed class ScreenPreparationTests : IDisposable
+{
+    readonly GameRuntime runtime;
+    readonly GameHost host;
+
+    public ScreenPreparationTests()
+    {
+        runtime = GameBoot.Boot(new BootSettings { Seed = 3 }, SelectScene.Name);
+        host = new GameHost(runtime, new HeadlessPlatform { Paced = false }, new HostOptions { FixedDelta = 1.0 / 60 });
+        host.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        DesignStatics.Reset();
+    }
+
+    /// <summary>The drinks whose pictures were asked for since the last look, by their folder.</summary>
+    HashSet<string> DrinksAskedFor()
+    {
+        var pictures = new List<Texture2D>();
+        runtime.Resources.TakePrepared(pictures, new List<AudioClip>());
+        return pictures.Select(p => p.Path!.Replace('\\', '/')).Where(p => p.Contains("/Drinks/", StringComparison.Ordinal))
+            .Select(p => p.Split("/Drinks/")[1].Split('/')[0]).ToHashSet();
+    }
+
+    [Fact]
+    public void The_selection_readies_the_open_drinks_and_a_locked_one_once_its_card_is_pressed()
+    {
+        string[] open = [.. Enumerable.Range(0, DrinkCatalogue.Count).Where(i => !SelectScene.LockedByDesign(i)).Select(i => DrinkCatalogue.All[i].Id)];
+        Assert.NotEmpty(open);
+        var asked = DrinksAskedFor();
+        Assert.Equal(open.Order(StringComparer.Ordinal), asked.Order(StringComparer.Ordinal));
+
+        var card = runtime.Scenes.ActiveScene.RootObjects.SelectMany(Descendants).Single(g => g.name == SelectScene.ButtonName(SelectScene.FirstLocked));
+        card.GetComponent<Button>()!.onClick.Invoke();
+        host.RunFrame();
+        Assert.Contains(DrinkCatalogue.All[SelectScene.FirstLocked].Id, DrinksAskedFor());
+    }
+
+    [Fact]
+    public void The_game_screen_names_the_start_screens_pictures_for_the_way_back()
+    {
+        runtime.Scenes.LoadScene(GameScene.Name);
+        host.RunFrame();
+        var named = runtime.Resources.SceneAssets.OfType<Texture2D>().Select(t => Path.GetFileName(t.Path ?? "")).ToHashSet();
+        Assert.Contains("bubble.png", named);
+        Assert.Contains("icon_sound_on.png", named);
+        Assert.Contains("background.png", named);
+    }
+
+    static IEnumerable<GameObject> Descendants(GameObject go) => new[] { go }.Concat(go.transform.Children.SelectMany(c => Descendants(c.gameObject)));
+}
