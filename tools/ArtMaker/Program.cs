@@ -28,6 +28,7 @@ string previewPath = Path.Combine(repoRoot, "tools", "ArtMaker", "preview.png");
     ("ui", () => { Ui.Write(output); Icons.Write(output); ChooserIcons.Write(output); }),
     ("select", () => { DrinkPictures.Write(output); LockOverlay.Write(output); CoinIcon.Write(output); MuteBadge.Write(output); SaveBadge.Write(output); MenuBackground.Write(output); PopupPanel.Write(output); }),
     ("icon", () => WindowIcon.Write(output)),
+    ("ico", () => WindowsIcon.Write(output, Path.Combine(repoRoot, "src", "Vessoria", "Windows", "vessoria.ico"))),
     ("preview", () =>
     {
         Preview.Write(outputRoot, previewPath);

@@ -24,7 +24,7 @@ internal static class WindowIcon
         output.Save(small, "Icon/vessoria-64.png");
     }
 
-    private static void Draw(SKCanvas c, AssetImages images)
+    internal static void Draw(SKCanvas c, AssetImages images)
     {
         using var tile = new SKPath();
         tile.AddRoundRect(Tile, Corner, Corner);
