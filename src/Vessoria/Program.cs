@@ -16,6 +16,8 @@ public static class Program
     {
         // First of all: the command line's parser already reads the culture.
         ProcessCulture.Guard();
+        // Started from a terminal, a Windows build writes its help, version and errors there.
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         return Run(args, Console.Out, Console.Error);
     }
 
