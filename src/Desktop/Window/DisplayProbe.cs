@@ -24,7 +24,7 @@ public static partial class DisplayProbe
     const int GlxContextProfileMask = 0x9126, GlxContextCoreProfileBit = 0x1;
     const int GlVersion = 0x1F02;
     /// <summary>The OpenGL the window library is asked for, and the least the game's drawing runs on.</summary>
-    const int NeededMajor = 3, NeededMinor = 3;
+    internal const int NeededMajor = 3, NeededMinor = 3;
     /// <summary>How long a listening X server may take to accept the connection, seconds.</summary>
     const double ConnectPatience = 10;
     /// <summary>The first and the longest pause between two connection attempts, seconds.</summary>
@@ -37,19 +37,27 @@ public static partial class DisplayProbe
     /// <summary>
     /// Starts probing the display in the background, if there is an X display to probe and no probe already
     /// runs or holds its connection; the probe's answer as <see cref="Problem"/> gives it, or null without X11.
+    /// On Windows the probe is <see cref="WindowsGlProbe"/>, which holds nothing once it has answered.
     /// </summary>
     public static Task<string?>? Start()
     {
         lock (gate)
         {
-            if (early != null || !OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return early;
+            if (early != null) return early;
+            if (OperatingSystem.IsWindows())
+            {
+                early = Task.Factory.StartNew(WindowsGlProbe.Problem, TaskCreationOptions.LongRunning);
+                return early;
+            }
+            if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return early;
             early = Task.Factory.StartNew(Probe, TaskCreationOptions.LongRunning);
             return early;
         }
     }
 
     /// <summary>
-    /// Why no OpenGL window can open on the X display in DISPLAY; null when it can, or when there is no X11 to ask.
+    /// Why no OpenGL window can open on the X display in DISPLAY (or on Windows' desktop); null when it can, or
+    /// when there is no X11 to ask.
     /// Until <see cref="Release"/> the probe's connection stays open, so the server stays as it was found.
     /// </summary>
     public static string? Problem()
