@@ -37,19 +37,12 @@ public static partial class DisplayProbe
     /// <summary>
     /// Starts probing the display in the background, if there is an X display to probe and no probe already
     /// runs or holds its connection; the probe's answer as <see cref="Problem"/> gives it, or null without X11.
-    /// On Windows the probe is <see cref="WindowsGlProbe"/>, which holds nothing once it has answered.
     /// </summary>
     public static Task<string?>? Start()
     {
         lock (gate)
         {
-            if (early != null) return early;
-            if (OperatingSystem.IsWindows())
-            {
-                early = Task.Factory.StartNew(WindowsGlProbe.Problem, TaskCreationOptions.LongRunning);
-                return early;
-            }
-            if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return early;
+            if (early != null || !OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return early;
             early = Task.Factory.StartNew(Probe, TaskCreationOptions.LongRunning);
             return early;
         }
@@ -59,9 +52,13 @@ public static partial class DisplayProbe
     /// Why no OpenGL window can open on the X display in DISPLAY (or on Windows' desktop); null when it can, or
     /// when there is no X11 to ask.
     /// Until <see cref="Release"/> the probe's connection stays open, so the server stays as it was found.
+    /// On Windows <see cref="WindowsGlProbe"/> answers, on the calling thread and only when asked: it holds nothing
+    /// afterwards, and its window made on a thread of its own while the game boots could meet the camera search's
+    /// (under Wine without a display, the two hang each other).
     /// </summary>
     public static string? Problem()
     {
+        if (OperatingSystem.IsWindows()) return WindowsGlProbe.Problem();
         return Start()?.GetAwaiter().GetResult();
     }
 
