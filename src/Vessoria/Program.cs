@@ -18,6 +18,8 @@ public static class Program
         Desktop.SystemServices.MallocArenas.Bound();
         // Then the culture: the command line's parser already reads it.
         ProcessCulture.Guard();
+        // Started from a terminal, a Windows build writes its help, version and errors there.
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         return Run(args, Console.Out, Console.Error);
     }
 

@@ -29,6 +29,7 @@ string previewPath = Path.Combine(repoRoot, "tools", "ArtMaker", "preview.png");
     ("select", () => { DrinkPictures.Write(output); LockOverlay.Write(output); CoinIcon.Write(output); MuteBadge.Write(output); SaveBadge.Write(output); MenuBackground.Write(output); PopupPanel.Write(output); }),
     ("icon", () => WindowIcon.Write(output)),
     ("macicon", () => WindowIcon.WriteSizes(output, new Output(Path.Combine(repoRoot, "packaging", "macos", "icon")), [128, 256, 512, 1024])),
+    ("ico", () => WindowsIcon.Write(output, Path.Combine(repoRoot, "src", "Vessoria", "Windows", "vessoria.ico"))),
     ("preview", () =>
     {
         Preview.Write(outputRoot, previewPath);

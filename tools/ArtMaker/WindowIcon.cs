@@ -48,7 +48,7 @@ internal static class WindowIcon
         }
     }
 
-    private static void Draw(SKCanvas c, AssetImages images)
+    internal static void Draw(SKCanvas c, AssetImages images)
     {
         using var tile = new SKPath();
         tile.AddRoundRect(Tile, Corner, Corner);

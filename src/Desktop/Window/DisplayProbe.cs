@@ -24,7 +24,7 @@ public static partial class DisplayProbe
     const int GlxContextProfileMask = 0x9126, GlxContextCoreProfileBit = 0x1;
     const int GlVersion = 0x1F02;
     /// <summary>The OpenGL the window library is asked for, and the least the game's drawing runs on.</summary>
-    const int NeededMajor = 3, NeededMinor = 3;
+    internal const int NeededMajor = 3, NeededMinor = 3;
     /// <summary>How long a listening X server may take to accept the connection, seconds.</summary>
     const double ConnectPatience = 10;
     /// <summary>The first and the longest pause between two connection attempts, seconds.</summary>
@@ -49,11 +49,16 @@ public static partial class DisplayProbe
     }
 
     /// <summary>
-    /// Why no OpenGL window can open on the X display in DISPLAY; null when it can, or when there is no X11 to ask.
+    /// Why no OpenGL window can open on the X display in DISPLAY (or on Windows' desktop); null when it can, or
+    /// when there is no X11 to ask.
     /// Until <see cref="Release"/> the probe's connection stays open, so the server stays as it was found.
+    /// On Windows <see cref="WindowsGlProbe"/> answers, on the calling thread and only when asked: it holds nothing
+    /// afterwards, and its window made on a thread of its own while the game boots could meet the camera search's
+    /// (under Wine without a display, the two hang each other).
     /// </summary>
     public static string? Problem()
     {
+        if (OperatingSystem.IsWindows()) return WindowsGlProbe.Problem();
         return Start()?.GetAwaiter().GetResult();
     }
 
