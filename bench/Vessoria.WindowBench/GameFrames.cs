@@ -8,11 +8,11 @@ static class GameFrames
 {
     public const int First = 200, End = 600;
 
-    public static int Run(string dumpPath)
+    public static int Run(string dumpPath, (int Width, int Height) size)
     {
         var times = new List<double>();
         long allocated = 0;
-        using (var game = new WindowGame(GameScene.Name, script: null, drink: 1))
+        using (var game = new WindowGame(GameScene.Name, script: null, drink: 1, size.Width, size.Height))
         {
             for (var i = 0; i < End; i++)
             {
@@ -22,7 +22,7 @@ static class GameFrames
                 allocated += bytes;
             }
             var font = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf");
-            ListDump.Write(dumpPath, game.Host.LastDrawList, WindowGame.Width, WindowGame.Height, font);
+            ListDump.Write(dumpPath, game.Host.LastDrawList, game.WindowWidth, game.WindowHeight, font);
         }
         Console.WriteLine("median-frame-ms " + Stats.Median(times).ToString("0.000", CultureInfo.InvariantCulture));
         Console.WriteLine("allocated-bytes-per-frame " + (allocated / (double)times.Count).ToString("0.0", CultureInfo.InvariantCulture));

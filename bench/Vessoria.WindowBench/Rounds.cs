@@ -6,7 +6,7 @@ namespace Vessoria.WindowBench;
 /// <summary>Interleaved rounds of child processes: the game, then the bare program, again and again; medians and ratios.</summary>
 static class Rounds
 {
-    public static int Compare(int rounds)
+    public static int Compare(int rounds, (int Width, int Height) size)
     {
         var list = Path.Combine(Path.GetTempPath(), "vessoria-bench-" + Environment.ProcessId + ".list");
         var game = new List<double>();
@@ -16,7 +16,7 @@ static class Rounds
         {
             for (var r = 0; r < rounds; r++)
             {
-                var g = Child(Self(), ["frames", list]);
+                var g = Child(Self(), ["frames", list, size.Width + "x" + size.Height]);
                 game.Add(Value(g, "median-frame-ms"));
                 bytes.Add(Value(g, "allocated-bytes-per-frame"));
                 bare.Add(Value(Child(Bare(), ["list", list, GameFrames.End.ToString(CultureInfo.InvariantCulture)]), "median-frame-ms"));
@@ -28,7 +28,7 @@ static class Rounds
             File.Delete(list);
         }
         var ratios = game.Zip(bare, (a, b) => a / b);
-        Console.WriteLine("rendered frame: game median " + Stats.Ms(Stats.Median(game)) + " ms, bare median " + Stats.Ms(Stats.Median(bare)) + " ms, median ratio " + Stats.Ms(Stats.Median(ratios)) + " (goal ≤ 1.15); allocated " + Stats.Ms(Stats.Median(bytes)) + " B a frame");
+        Console.WriteLine("rendered frame at " + size.Width + "x" + size.Height + ": game median " + Stats.Ms(Stats.Median(game)) + " ms, bare median " + Stats.Ms(Stats.Median(bare)) + " ms, median ratio " + Stats.Ms(Stats.Median(ratios)) + " (goal ≤ 1.15); allocated " + Stats.Ms(Stats.Median(bytes)) + " B a frame");
         return 0;
     }
 

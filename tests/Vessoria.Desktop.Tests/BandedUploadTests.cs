@@ -15,8 +15,9 @@ public sealed class BandedUploadTests
     [InlineData(1)]
     public unsafe void Bands_over_several_frames_give_the_same_picture_at_every_level(int skip)
     {
-        Assert.SkipUnless(HasDisplay && BandedUpload.Supported, "no display");
+        Assert.SkipUnless(HasDisplay && OperatingSystem.IsLinux(), "no display");
         using var window = WindowRun.OpenHidden(256, 256, "bands");
+        Assert.True(BandedUpload.Supported, "bands are offered once the window is open");
         // An odd size, so the levels' sizes round down, and a pattern that differs in every row and column.
         var source = Raylib.GenImageColor(683, 560, Color.Black);
         for (var y = 0; y < source.Height; y++)
@@ -49,6 +50,43 @@ public sealed class BandedUploadTests
         }
         Raylib.UnloadTexture(expected);
         Raylib.UnloadTexture(actual);
+    }
+
+    /// <summary>Where OpenGL cannot be called: a worker thread beside the open window, and the thread that closed it.</summary>
+    public static TheoryData<string> NoContext => ["another thread", "the window closed"];
+
+    [Theory(Timeout = WindowRun.Limit)]
+    [MemberData(nameof(NoContext))]
+    public void Where_no_context_is_current_bands_are_not_offered_and_a_step_refuses_instead_of_calling_the_driver(string where)
+    {
+        Assert.SkipUnless(HasDisplay && OperatingSystem.IsLinux(), "no display");
+        var window = WindowRun.OpenHidden(64, 64, "bands");
+        Assert.True(BandedUpload.Supported, "bands are offered on the window's own thread");
+        var picture = Raylib.GenImageColor(300, 300, Color.Red);
+        Raylib.ImageMipmaps(ref picture);
+        using var upload = new BandedUpload(picture, 0);
+        bool offered;
+        Exception? refused;
+        if (where == "another thread")
+        {
+            (offered, refused) = (true, null);
+            var worker = new Thread(() =>
+            {
+                offered = BandedUpload.Supported;
+                refused = Record.Exception(() => upload.Step(1));
+            });
+            worker.Start();
+            worker.Join();
+            window.Dispose();
+        }
+        else
+        {
+            window.Dispose();
+            offered = BandedUpload.Supported;
+            refused = Record.Exception(() => upload.Step(1));
+        }
+        Assert.False(offered);
+        Assert.IsType<InvalidOperationException>(refused);
     }
 
     static unsafe byte[] Draw(Texture2D texture, float scale)

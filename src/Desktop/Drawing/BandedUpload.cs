@@ -9,7 +9,10 @@ namespace Vessoria.Desktop.Drawing;
 /// Hands a large decoded picture, with its mipmap levels, to the GPU a band of rows at a time, so no single
 /// frame pays for all of it: under a software renderer a 683 × 1120 picture with its levels takes 4–5 ms to
 /// take in at once. The texture is only drawn once every level is in. It talks to OpenGL itself (Raylib
-/// uploads a picture whole), and so exists only where the system's OpenGL library can be reached by name.
+/// uploads a picture whole), through the very functions the window library looked up for its context (its
+/// loader's table, filled when the window opens), never through an entry that is not loaded yet, and only on
+/// the thread that has the context current: anywhere else <see cref="Step"/> refuses instead of calling
+/// OpenGL, and before a window has opened <see cref="Supported"/> is false, so pictures go up whole.
 /// </summary>
 sealed unsafe partial class BandedUpload : IDisposable
 {
@@ -27,8 +30,66 @@ sealed unsafe partial class BandedUpload : IDisposable
     /// <summary>Starts from a smaller mipmap level than the picture's own size.</summary>
     public bool Reduced => firstLevel > 0;
 
-    /// <summary>Whether pictures can be handed over in bands here (Linux, where OpenGL is libGL.so.1).</summary>
-    public static bool Supported => OperatingSystem.IsLinux();
+    /// <summary>
+    /// Whether pictures can be handed over in bands here and now: on Linux (X11), on the thread with the
+    /// window's OpenGL context current, once the window library has loaded the functions the bands need.
+    /// </summary>
+    public static bool Supported => OperatingSystem.IsLinux() && HasCurrentContext() && Functions() != null;
+
+    /// <summary>The OpenGL functions a band goes over with, each the window library's own.</summary>
+    sealed class Gl
+    {
+        public delegate* unmanaged<int, uint*, void> GenTextures;
+        public delegate* unmanaged<int, uint, void> BindTexture;
+        public delegate* unmanaged<int, int, void> PixelStorei;
+        public delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D;
+        public delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexSubImage2D;
+        public delegate* unmanaged<int, int, int, void> TexParameteri;
+    }
+
+    static Gl? gl;
+
+    /// <summary>
+    /// The window library's OpenGL functions, read from its loader's table (glad's pointers in the raylib
+    /// library) once every one of them is there; null before that (no window has opened yet), or where that
+    /// table cannot be read. Read once: the pointers stay as they are for the life of the process.
+    /// </summary>
+    static Gl? Functions()
+    {
+        if (gl != null) return gl;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
+        nint Entry(string name) => NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) ? *(nint*)slot : 0;
+        var gen = Entry("glGenTextures");
+        var bind = Entry("glBindTexture");
+        var store = Entry("glPixelStorei");
+        var image = Entry("glTexImage2D");
+        var sub = Entry("glTexSubImage2D");
+        var parameter = Entry("glTexParameteri");
+        if (gen == 0 || bind == 0 || store == 0 || image == 0 || sub == 0 || parameter == 0) return null;
+        gl = new Gl
+        {
+            GenTextures = (delegate* unmanaged<int, uint*, void>)gen,
+            BindTexture = (delegate* unmanaged<int, uint, void>)bind,
+            PixelStorei = (delegate* unmanaged<int, int, void>)store,
+            TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image,
+            TexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)sub,
+            TexParameteri = (delegate* unmanaged<int, int, int, void>)parameter,
+        };
+        return gl;
+    }
+
+    /// <summary>Whether this thread has an OpenGL context current (GLX); false where that cannot be asked.</summary>
+    static bool HasCurrentContext()
+    {
+        try
+        {
+            return GlxGetCurrentContext() != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>Takes over <paramref name="decoded"/> (RGBA, 8 bits a channel) and starts with level <paramref name="skip"/>.</summary>
     public BandedUpload(Image decoded, int skip)
@@ -57,12 +118,17 @@ sealed unsafe partial class BandedUpload : IDisposable
     };
 
     /// <summary>Hands over bands until <paramref name="budgetMs"/> milliseconds are spent (one band always goes); true when all is in.</summary>
+    /// <exception cref="InvalidOperationException">Called where OpenGL cannot be: off the thread with the window's
+    /// context, or before the window library has loaded its functions.</exception>
     public bool Step(double budgetMs)
     {
         var start = Stopwatch.GetTimestamp();
-        if (id == 0) Allocate();
-        GlBindTexture(GlTexture2D, id);
-        GlPixelStorei(GlUnpackAlignment, 1);
+        var f = Functions();
+        if (f == null || !HasCurrentContext())
+            throw new InvalidOperationException("a picture can only be handed to OpenGL on the thread with the window's context, once the window is open");
+        if (id == 0) Allocate(f);
+        f.BindTexture(GlTexture2D, id);
+        f.PixelStorei(GlUnpackAlignment, 1);
         var done = false;
         while (true)
         {
@@ -72,7 +138,7 @@ sealed unsafe partial class BandedUpload : IDisposable
             var rowBytes = w * 4;
             var rows = Math.Clamp(BandBytes / rowBytes, 1, h - row);
             var data = (byte*)image.Data + LevelOffset(image, l) + (long)row * rowBytes;
-            GlTexSubImage2D(GlTexture2D, level, 0, row, w, rows, GlRgba, GlUnsignedByte, data);
+            f.TexSubImage2D(GlTexture2D, level, 0, row, w, rows, GlRgba, GlUnsignedByte, data);
             row += rows;
             if (row >= h)
             {
@@ -86,7 +152,7 @@ sealed unsafe partial class BandedUpload : IDisposable
             }
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
-        GlBindTexture(GlTexture2D, 0);
+        f.BindTexture(GlTexture2D, 0);
         if (done)
         {
             Raylib.UnloadImage(image);
@@ -96,18 +162,18 @@ sealed unsafe partial class BandedUpload : IDisposable
     }
 
     /// <summary>Makes the texture's storage, every level, with nothing in it yet.</summary>
-    void Allocate()
+    void Allocate(Gl f)
     {
         uint made;
-        GlGenTextures(1, &made);
+        f.GenTextures(1, &made);
         id = made;
-        GlBindTexture(GlTexture2D, id);
+        f.BindTexture(GlTexture2D, id);
         for (var i = 0; i < levels; i++)
         {
             var l = firstLevel + i;
-            GlTexImage2D(GlTexture2D, i, GlRgba8, LevelWidth(image, l), LevelHeight(image, l), 0, GlRgba, GlUnsignedByte, null);
+            f.TexImage2D(GlTexture2D, i, GlRgba8, LevelWidth(image, l), LevelHeight(image, l), 0, GlRgba, GlUnsignedByte, null);
         }
-        GlTexParameteri(GlTexture2D, GlTextureMaxLevel, levels - 1);
+        f.TexParameteri(GlTexture2D, GlTextureMaxLevel, levels - 1);
     }
 
     /// <summary>Frees what is not handed over yet: the decoded picture, and the texture if it is not finished.</summary>
@@ -135,21 +201,6 @@ sealed unsafe partial class BandedUpload : IDisposable
         return offset;
     }
 
-    [LibraryImport("libGL.so.1", EntryPoint = "glGenTextures")]
-    private static partial void GlGenTextures(int count, uint* textures);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
-    private static partial void GlBindTexture(int target, uint texture);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glPixelStorei")]
-    private static partial void GlPixelStorei(int name, int value);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
-    private static partial void GlTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, void* pixels);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexSubImage2D")]
-    private static partial void GlTexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, void* pixels);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
-    private static partial void GlTexParameteri(int target, int name, int value);
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentContext")]
+    private static partial nint GlxGetCurrentContext();
 }
