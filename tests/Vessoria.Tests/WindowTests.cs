@@ -294,6 +294,9 @@ public class WindowTests
         var game = Visit("Game", 560, 800);
         var third = Visit("Select", 890, 1000);
         Assert.True(Math.Abs(third - second) <= 0.1 * second, $"the selection screen held {second / 1e6:F0} MB, then {third / 1e6:F0} MB after a round trip");
-        Assert.True(game < second, $"the game screen held {game / 1e6:F0} MB, the selection screen {second / 1e6:F0} MB");
+        // The game screen keeps the last seconds of the glass for a clip; at most that ring on top of what it draws,
+        // it still holds less than the selection screen, whose pictures it let go of.
+        double ring = Vessoria.Gameplay.GlassClip.Capacity * Vessoria.Gameplay.GlassClip.MaxWidth * (Vessoria.Gameplay.GlassClip.MaxWidth * 960 / 540) * 3;
+        Assert.True(game - ring < second, $"the game screen held {game / 1e6:F0} MB ({ring / 1e6:F0} MB of it at most the clip's frames), the selection screen {second / 1e6:F0} MB");
     }
 }

@@ -68,6 +68,14 @@ public sealed class GlassClip : Component, IFrameSink
     protected override void OnDestroy()
     {
         if (!WaitForWriting(TimeSpan.FromSeconds(10))) Log.Warning("A clip of the glass was still being written when the game screen closed.");
+        // The ring is tens of megabytes of large arrays, which only a full collection gives back; the screen is
+        // closing, so it is let go of now (in the background, without holding up the frame) rather than kept
+        // until the collector next looks at its oldest objects.
+        if (frames.Length == 0) return;
+        frames = [];
+        count = 0;
+        head = 0;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     protected override void Update()
