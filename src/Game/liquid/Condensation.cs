@@ -13,9 +13,9 @@ public sealed class Condensation
     public const int Capacity = 90;
     /// <summary>Beads formed a second until the pool is full.</summary>
     const float FormRate = 30f;
-    const float MinSize = 0.03f, MaxSize = 0.16f;
+    const float MinSize = 0.04f, MaxSize = 0.2f;
     /// <summary>A bead this big may run: this many times a second, on average.</summary>
-    const float RunSize = 0.12f, RunChance = 0.12f;
+    const float RunSize = 0.15f, RunChance = 0.12f;
     /// <summary>Running speed, world units per second.</summary>
     const float MinSpeed = 0.8f, MaxSpeed = 1.6f;
     /// <summary>How near the glass's sides and top beads form, in the glass's own coordinates.</summary>

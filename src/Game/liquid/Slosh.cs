@@ -14,8 +14,8 @@ public sealed class Slosh
     public const float MaxRate = 110f;
     /// <summary>Rocking speed per degree per second of change in the glass's turning speed.</summary>
     public const float TurnGain = 0.3f;
-    /// <summary>Below these the surface counts as level and stops.</summary>
-    const float RestAngle = 0.02f, RestRate = 0.05f;
+    /// <summary>A swing smaller than this either way, degrees, is too small to see: the surface stops level.</summary>
+    const float RestSwing = 0.1f;
     const float MaxSubstep = 1f / 120;
 
     float angle, rate, omega, zeta;
@@ -33,11 +33,11 @@ public sealed class Slosh
     public float Frequency => omega / MathF.Tau;
     public float Damping => zeta;
 
-    /// <summary>Sets the pace of rocking (0.2..4 a second) and its damping (0.02..1 of critical); anything else is held to those.</summary>
+    /// <summary>Sets the pace of rocking (0.5..4 a second) and its damping (0.05..1 of critical); anything else is held to those.</summary>
     public void Tune(float frequency, float damping)
     {
-        omega = MathF.Tau * (float.IsFinite(frequency) ? Math.Clamp(frequency, 0.2f, 4f) : 1.3f);
-        zeta = float.IsFinite(damping) ? Math.Clamp(damping, 0.02f, 1f) : 0.12f;
+        omega = MathF.Tau * (float.IsFinite(frequency) ? Math.Clamp(frequency, 0.5f, 4f) : 1.3f);
+        zeta = float.IsFinite(damping) ? Math.Clamp(damping, 0.05f, 1f) : 0.12f;
     }
 
     /// <summary>
@@ -80,6 +80,8 @@ public sealed class Slosh
                 if (angle * rate > 0) rate = 0;
             }
         }
-        if (!float.IsFinite(angle) || !float.IsFinite(rate) || (MathF.Abs(angle) < RestAngle && MathF.Abs(rate) < RestRate)) Calm();
+        // The swing's reach: where the angle would turn back at its present energy.
+        var swing = angle * angle + rate * rate / (omega * omega);
+        if (!float.IsFinite(swing) || swing < RestSwing * RestSwing) Calm();
     }
 }
