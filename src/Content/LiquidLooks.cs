@@ -32,9 +32,9 @@ public static class LiquidLooks
     /// </summary>
     public static (float Frequency, float Damping) Slosh(string id) => id switch
     {
-        "cola" => (1.35f, 0.1f),
-        "lemonade" => (1.4f, 0.09f),
-        "bluecocktail" => (1.3f, 0.11f),
+        "cola" => (1.35f, 0.12f),
+        "lemonade" => (1.4f, 0.11f),
+        "bluecocktail" => (1.3f, 0.13f),
         "beer" => (1.2f, 0.15f),
         "orange" => (1.1f, 0.19f),
         "milk" => (1f, 0.23f),

@@ -66,8 +66,8 @@ public class LiquidMotionTests
 
     [Theory]
     // Thin fizzy drinks rock on; milk and juice settle soonest.
-    [InlineData(1.35f, 0.1f, 1.5f, 3.2f)]
-    [InlineData(1.4f, 0.09f, 1.5f, 3.2f)]
+    [InlineData(1.35f, 0.12f, 1.5f, 3.2f)]
+    [InlineData(1.4f, 0.11f, 1.5f, 3.2f)]
     [InlineData(1.1f, 0.19f, 0.8f, 2.2f)]
     [InlineData(1f, 0.23f, 0.7f, 2f)]
     public void A_quick_turn_rocks_the_surface_visibly_for_a_while_then_it_settles_level(float frequency, float damping, float atLeast, float atMost)
@@ -84,7 +84,7 @@ public class LiquidMotionTests
     [Fact]
     public void A_stiffer_drink_settles_sooner_than_a_lively_one_after_the_same_turn()
     {
-        var cola = new Slosh(1.35f, 0.1f);
+        var cola = new Slosh(1.35f, 0.12f);
         var milk = new Slosh(1f, 0.23f);
         QuickTurn(cola);
         QuickTurn(milk);
