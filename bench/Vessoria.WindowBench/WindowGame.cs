@@ -13,7 +13,8 @@ namespace Vessoria.WindowBench;
 /// </summary>
 sealed class WindowGame : IDisposable
 {
-    public const int Width = 540, Height = 960;
+    /// <summary>The window's size: 540 × 960, or the <c>VESSORIA_BENCH_SIZE</c> variable's WxH to measure another shape.</summary>
+    public static readonly int Width = Size().Width, Height = Size().Height;
     const int Seed = 7;
 
     public readonly GameRuntime Runtime;
@@ -38,6 +39,13 @@ sealed class WindowGame : IDisposable
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         milliseconds = Runtime.FrameMilliseconds;
         return ran;
+    }
+
+    static (int Width, int Height) Size()
+    {
+        var asked = Environment.GetEnvironmentVariable("VESSORIA_BENCH_SIZE")?.Split('x');
+        if (asked is [var w, var h] && int.TryParse(w, out var width) && int.TryParse(h, out var height) && width >= 64 && height >= 64) return (width, height);
+        return (540, 960);
     }
 
     public void Dispose()

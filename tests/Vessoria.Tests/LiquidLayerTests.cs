@@ -189,6 +189,32 @@ public class LiquidLayerTests
         Assert.True(life.Fizz.Liveliness > 4, $"a shake brought only {life.Fizz.Liveliness}× the fizz");
     }
 
+    [Fact]
+    public void A_beers_head_rises_with_the_beer_poured_under_it_and_is_gone_when_the_glass_is_empty()
+    {
+        using var run = new LiquidRun(3, ["500 tilt 170"]);
+        var heads = new List<(float Level, float Head)>();
+        for (var f = 0; f < 400; f++)
+        {
+            run.RunTo(f + 1);
+            if (run.Drink == null || !Drink.isFilling.Value) continue;
+            heads.Add((run.Drink.relativeSpace, run.Life.Head));
+        }
+        Assert.True(heads.Count > 60, "the beer was never seen pouring");
+        Assert.True(heads[0].Head < 0.2f, $"the head stood at {heads[0].Head} before the beer was in");
+        for (var i = 1; i < heads.Count; i++)
+        {
+            Assert.True(heads[i].Head >= heads[i - 1].Head);
+            Assert.True(heads[i].Head <= heads[i].Level / Drink.FullLevel + 1e-4f, $"a head of {heads[i].Head} over {heads[i].Level} of beer");
+        }
+        Assert.Equal(1f, run.Life.Head, 0.02f);
+        // Poured out to the last drop: no beer, no head.
+        for (var f = 400; f < 1200 && run.Drink!.relativeSpace > 0.005f; f++) run.RunTo(f + 1);
+        Assert.True(run.Drink!.relativeSpace <= 0.005f, $"the glass still holds {run.Drink.relativeSpace}");
+        run.RunTo(run.Host.FrameIndex + 2);
+        Assert.Equal(0f, run.Life.Head);
+    }
+
     // Switched off and on, the drink updates after the living liquid in the order of starting: the liquid's
     // update order still puts it after the drink.
     [Theory]

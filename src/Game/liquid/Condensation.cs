@@ -10,9 +10,9 @@ namespace Vessoria.Gameplay;
 /// </summary>
 public sealed class Condensation
 {
-    public const int Capacity = 90;
+    public const int Capacity = 56;
     /// <summary>Beads formed a second until the pool is full.</summary>
-    const float FormRate = 30f;
+    const float FormRate = 20f;
     const float MinSize = 0.04f, MaxSize = 0.2f;
     /// <summary>A bead this big may run: this many times a second, on average.</summary>
     const float RunSize = 0.15f, RunChance = 0.12f;

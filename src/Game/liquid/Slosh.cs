@@ -18,7 +18,7 @@ public sealed class Slosh
     const float RestSwing = 0.1f;
     const float MaxSubstep = 1f / 120;
 
-    float angle, rate, omega, zeta;
+    float angle, rate, omega, zeta, slope;
 
     /// <summary>A surface that rocks <paramref name="frequency"/> times a second, damped by <paramref name="damping"/> (a share of critical).</summary>
     public Slosh(float frequency = 1.3f, float damping = 0.12f) => Tune(frequency, damping);
@@ -28,7 +28,7 @@ public sealed class Slosh
     /// <summary>How fast the angle changes, degrees per second.</summary>
     public float Rate => rate;
     /// <summary>The rise of the surface per unit of distance to the right of its middle.</summary>
-    public float Slope => MathF.Tan(angle * (MathF.PI / 180f));
+    public float Slope => slope;
     public bool Settled => angle == 0 && rate == 0;
     public float Frequency => omega / MathF.Tau;
     public float Damping => zeta;
@@ -59,6 +59,7 @@ public sealed class Slosh
     {
         angle = 0;
         rate = 0;
+        slope = 0;
     }
 
     /// <summary>Advances the rocking by <paramref name="dt"/> seconds.</summary>
@@ -83,5 +84,6 @@ public sealed class Slosh
         // The swing's reach: where the angle would turn back at its present energy.
         var swing = angle * angle + rate * rate / (omega * omega);
         if (!float.IsFinite(swing) || swing < RestSwing * RestSwing) Calm();
+        else slope = MathF.Tan(angle * (MathF.PI / 180f));
     }
 }
