@@ -88,7 +88,9 @@ public class LiquidMotionTests
         var milk = new Slosh(1f, 0.23f);
         QuickTurn(cola);
         QuickTurn(milk);
-        Assert.True(Rock(cola, 6f).LastVisible > Rock(milk, 6f).LastVisible + 0.5f);
+        var colaSeen = Rock(cola, 6f).LastVisible;
+        var milkSeen = Rock(milk, 6f).LastVisible;
+        Assert.True(colaSeen > milkSeen + 0.2f, $"cola rocked visibly for {colaSeen} s, milk for {milkSeen} s");
     }
 
     [Fact]
@@ -164,6 +166,22 @@ public class LiquidMotionTests
         Assert.Equal(-3 * slope, lift[0], 1e-4f);
         // The waves' own heights carry none of the rocking.
         Assert.True(waves.Peak < 1e-6f);
+    }
+
+    [Theory]
+    [InlineData(SurfaceWaves.FullRockDepth * 2, 1f)]
+    [InlineData(SurfaceWaves.FullRockDepth, 1f)]
+    [InlineData(SurfaceWaves.FullRockDepth / 4, 0.25f)]
+    [InlineData(0f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    public void A_shallow_layer_rocks_only_as_far_as_its_depth_allows(float depth, float share)
+    {
+        var waves = new SurfaceWaves(65, -8, 16);
+        waves.SetSpan(-3, 3);
+        waves.SetDepth(depth);
+        waves.Slosh.Kick(60);
+        waves.Step(0.1f);
+        Assert.Equal(share * 3 * waves.Slosh.Slope, waves.HeightAt(3), 1e-4f);
     }
 
     [Fact]

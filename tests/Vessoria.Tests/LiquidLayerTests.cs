@@ -201,13 +201,14 @@ public class LiquidLayerTests
             heads.Add((run.Drink.relativeSpace, run.Life.Head));
         }
         Assert.True(heads.Count > 60, "the beer was never seen pouring");
-        Assert.True(heads[0].Head < 0.2f, $"the head stood at {heads[0].Head} before the beer was in");
+        Assert.True(heads[0].Head < LiquidLife.FirstHead + 0.1f, $"the head stood at {heads[0].Head} before the beer was in");
         for (var i = 1; i < heads.Count; i++)
         {
             Assert.True(heads[i].Head >= heads[i - 1].Head);
-            Assert.True(heads[i].Head <= heads[i].Level / Drink.FullLevel + 1e-4f, $"a head of {heads[i].Head} over {heads[i].Level} of beer");
+            var most = LiquidLife.FirstHead + (1 - LiquidLife.FirstHead) * heads[i].Level / LiquidLife.HeadFullLevel;
+            Assert.True(heads[i].Head <= most + 1e-4f, $"a head of {heads[i].Head} over {heads[i].Level} of beer");
         }
-        Assert.Equal(1f, run.Life.Head, 0.02f);
+        Assert.Equal(1f, heads[^1].Head, 0.02f);
         // Poured out to the last drop: no beer, no head.
         for (var f = 400; f < 1200 && run.Drink!.relativeSpace > 0.005f; f++) run.RunTo(f + 1);
         Assert.True(run.Drink!.relativeSpace <= 0.005f, $"the glass still holds {run.Drink.relativeSpace}");

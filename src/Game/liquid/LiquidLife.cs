@@ -25,6 +25,8 @@ public sealed class LiquidLife : Component
     /// <summary>Largest push from one frame's change of turning, world units per second.</summary>
     const float MaxTurnPush = 2.5f;
     const float ShakeStir = 1.6f;
+    /// <summary>A surface this share of the glass's half height above or below its middle feels the full sweep of the walls as the glass turns.</summary>
+    const float SweepShare = 0.3f;
     /// <summary>How hard a shake rocks the surface, degrees per second.</summary>
     const float ShakeRock = 45f;
     /// <summary>While filling, the pour lands this often, and this hard.</summary>
@@ -37,6 +39,10 @@ public sealed class LiquidLife : Component
     const float HeadThinSeconds = 90f, ThinnestHead = 0.35f;
     const float HeadPerShake = 0.4f, HeadBuildPerSecond = 0.8f;
     const int MaxFloaters = 32;
+    /// <summary>The share of the glass poured at which a beer's head stands full.</summary>
+    public const float HeadFullLevel = 0.7f;
+    /// <summary>The head the first beer into an empty glass foams up to at once.</summary>
+    public const float FirstHead = 0.7f;
 
     public Drink? drink;
     public SpriteRenderer? body;
@@ -148,6 +154,7 @@ public sealed class LiquidLife : Component
         var now = Time.timeAsDouble;
 
         if (glass.SurfaceSpan(out var spanLeft, out var spanRight)) waves.SetSpan(spanLeft - glass.Centre.X, spanRight - glass.Centre.X);
+        waves.SetDepth(glass.SurfaceY - glass.MinY);
         Excite(d, glass, dt);
         waves.Step(dt);
         if (d.relativeSpace <= 0.005f) waves.Calm();
@@ -192,8 +199,10 @@ public sealed class LiquidLife : Component
         lastTurnSpeed = d.angleVelocity;
         if (change != 0 && float.IsFinite(change))
         {
-            // The whole surface rocks; the walls' push sends ripples along it as well.
-            waves.Slosh.Turned(change);
+            // The whole surface rocks; the walls' push sends ripples along it as well. The glass turns about its
+            // middle, so at a surface above the middle its walls sweep one way and below it the other.
+            var lever = Math.Clamp((glass.SurfaceY - glass.Centre.Y) / (glass.HalfHeight * SweepShare), -1f, 1f);
+            waves.Slosh.Turned(change * lever);
             if (glass.SurfaceSpan(out var left, out var right))
             {
                 var push = Math.Clamp(change * WallPerTurnChange, -MaxTurnPush, MaxTurnPush);
@@ -261,9 +270,10 @@ public sealed class LiquidLife : Component
     void StepHead(float dt, Drink d)
     {
         if (!foam || surface == null || surfaceSize == Vector2.Zero) return;
-        // The head builds with the beer poured under it: none in an empty glass, full once the pour is done.
+        // The head builds with the beer poured under it: none in an empty glass, most of it as the first beer lands
+        // and foams, full once the pour is nearly done.
         if (d.relativeSpace <= 0.005f) head = 0;
-        else if (Drink.isFilling.Value) head = MathF.Min(MathF.Min(1f, d.relativeSpace / Drink.FullLevel), head + HeadBuildPerSecond * dt);
+        else if (Drink.isFilling.Value) head = MathF.Max(head, MathF.Min(MathF.Min(1f, FirstHead + (1f - FirstHead) * d.relativeSpace / HeadFullLevel), MathF.Max(FirstHead, head + HeadBuildPerSecond * dt)));
         else head = MathF.Max(0f, head - dt / HeadThinSeconds);
         var thickness = ThinnestHead + (1f - ThinnestHead) * head;
         surface.size = new Vector2(surfaceSize.X, surfaceSize.Y * thickness);

@@ -29,6 +29,9 @@ public sealed class SurfaceWaves
     readonly float[] scratch;
     readonly float left, spacing;
     float spanLeft = float.NegativeInfinity, spanRight = float.PositiveInfinity;
+    float rockShare = 1f;
+    /// <summary>Liquid at least this deep, world units, rocks in full; a shallower layer rocks less, as far as its depth allows.</summary>
+    public const float FullRockDepth = 3f;
 
     /// <summary>A chain of <paramref name="nodes"/> nodes spread evenly over [<paramref name="left"/>, <paramref name="left"/> + <paramref name="width"/>].</summary>
     public SurfaceWaves(int nodes, float left, float width)
@@ -58,12 +61,15 @@ public sealed class SurfaceWaves
         this.spanRight = spanRight;
     }
 
+    /// <summary>How deep the liquid is at its deepest, world units: a thin layer cannot tilt as far as a full glass.</summary>
+    public void SetDepth(float depth) => rockShare = float.IsFinite(depth) ? Math.Clamp(depth / FullRockDepth, 0f, 1f) : 1f;
+
     /// <summary>The rocking's height at <paramref name="x"/>: 0 in the span's middle.</summary>
     public float RockAt(float x)
     {
         if (Slosh.Settled || !float.IsFinite(spanLeft) || !float.IsFinite(spanRight)) return 0;
         var middle = (spanLeft + spanRight) * 0.5f;
-        return Slosh.Slope * (Math.Clamp(x, spanLeft, spanRight) - middle);
+        return rockShare * Slosh.Slope * (Math.Clamp(x, spanLeft, spanRight) - middle);
     }
 
     /// <summary>Writes the drawn surface (waves and rocking) at every node into <paramref name="lift"/>.</summary>
