@@ -12,7 +12,7 @@ namespace Vessoria.Gameplay;
 public sealed class FoamRise
 {
     /// <summary>Puffs drawn for the foam's body, and runs of foam over the rim at the most.</summary>
-    public const int Puffs = 220, RunCapacity = 24;
+    public const int Puffs = 150, RunCapacity = 24;
     /// <summary>A shake raises foam only from a glass filled more than this share of it.</summary>
     public const float HalfFull = 0.5f;
     /// <summary>Seconds the foam takes to climb to its height, and the time constant of its sinking back.</summary>
@@ -50,7 +50,7 @@ public sealed class FoamRise
         {
             // Denser at the foot, where the foam sits on the drink.
             var up = random.NextSingle();
-            puffs[i] = new Puff { Across = random.NextSingle() * 2 - 1, Up = up * MathF.Sqrt(up), Size = 0.42f + 0.36f * random.NextSingle(), Phase = random.NextSingle() * MathF.Tau };
+            puffs[i] = new Puff { Across = random.NextSingle() * 2 - 1, Up = up * MathF.Sqrt(up), Size = 0.5f + 0.4f * random.NextSingle(), Phase = random.NextSingle() * MathF.Tau };
         }
     }
 
