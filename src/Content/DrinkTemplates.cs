@@ -151,13 +151,13 @@ public static class DrinkTemplates
         glassPhysics.walls = box;
         glassPhysics.liquid = liquid;
         glassPhysics.wallBody = wallBody;
-        AddLiquidLife(res, root, def, drink, body, veilRenderer, surfaceRenderer, wallBody);
+        AddLiquidLife(res, root, def, number, drink, body, veilRenderer, surfaceRenderer, wallBody);
         SetLayer(root.transform, DrinkLayer);
         return root;
     }
 
-    /// <summary>The living surface over the drink: waves, the stream over the rim, fizz, splashes and rings.</summary>
-    static void AddLiquidLife(ResourceStore res, GameObject root, DrinkDef def, Drink drink, SpriteRenderer body, SpriteRenderer veil, SpriteRenderer surface, Rigidbody2D walls)
+    /// <summary>The living surface over the drink: rocking and waves, the stream over the rim, fizz and its foam, splashes and rings, the mist on a cold glass.</summary>
+    static void AddLiquidLife(ResourceStore res, GameObject root, DrinkDef def, int number, Drink drink, SpriteRenderer body, SpriteRenderer veil, SpriteRenderer surface, Rigidbody2D walls)
     {
         var life = root.AddComponent<LiquidLife>();
         life.drink = drink;
@@ -169,11 +169,17 @@ public static class DrinkTemplates
         life.bubbleTint = def.BubbleTint;
         life.fizz = def.Fizzy ? LiquidLooks.Fizz(def.Id) : 0f;
         life.foam = def.Foam;
+        (life.sloshFrequency, life.sloshDamping) = LiquidLooks.Slosh(def.Id);
+        life.foamColour = LiquidLooks.FoamColour(def.Id);
+        life.cold = LiquidLooks.Cold(def.Id, FruitCatalogue.DropsByDrink[number]);
         // Fizz rises in the liquid, behind the surface line; rings lie on the surface under the fruit; drops
         // fly over everything but the glass's own shine.
         life.bubbleSprites = Points(root, "Fizz", res.LoadSprite("Sprites/bubble.png", 400f), 2);
         life.ringSprites = Points(root, "Rings", res.LoadSprite("Sprites/ring.png", 100f), 4);
-        life.dropSprites = Points(root, "Drops", res.LoadSprite("Sprites/droplet.png", 100f), FruitCatalogue.SortingOrder + 2);
+        life.dropSprites = Points(root, "Drops", res.LoadSprite("Sprites/droplet.png", 100f), FruitCatalogue.SortingOrder + 3);
+        // The foam a shake raises covers the fruit at the surface; what lies on the glass's face is over the glass.
+        life.foamSprites = Points(root, "Foam", res.LoadSprite("Sprites/droplet.png", 100f), FruitCatalogue.SortingOrder + 2);
+        life.frontSprites = Points(root, "OnTheGlass", res.LoadSprite("Sprites/droplet.png", 100f), 21);
     }
 
     static PointSprites Points(GameObject root, string name, Sprite sprite, int order)

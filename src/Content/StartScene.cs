@@ -24,7 +24,7 @@ public static class StartScene
     /// <summary>The settings button's diameter in reference pixels.</summary>
     const float GearSize = 130;
 
-    static readonly string[] ClipNames = ["click", "back", "coins", "coktail_splash", "coktail_empty", "empty_ice", "idle", "ice_ice", "ice_glass", "drop_splash", "gulp", "burp"];
+    static readonly string[] ClipNames = ["click", "back", "coins", "coktail_splash", "coktail_empty", "empty_ice", "idle", "ice_ice", "ice_glass", "drop_splash", "gulp", "burp", "fizz_hiss"];
 
     public static void Build(Scene scene, GameRuntime runtime)
     {

@@ -110,10 +110,13 @@ public class LiquidLayerTests
             if (run.Drink == null) continue;
             var life = run.Life;
             foreach (var h in life.Waves.Heights) Assert.InRange(h, -SurfaceWaves.MaxHeight, SurfaceWaves.MaxHeight);
+            Assert.InRange(life.Waves.Slosh.Angle, -Slosh.MaxAngle, Slosh.MaxAngle);
+            Assert.InRange(life.Mist.Count, 0, Condensation.Capacity);
+            Assert.InRange(life.Foam.RunCount, 0, FoamRise.RunCapacity);
             Assert.InRange(life.Fizz.Count, 0, FizzBubbles.Capacity);
             pools.Clear();
             run.Drink.gameObject.GetComponentsInChildren(pools);
-            Assert.Equal(3, pools.Count);
+            Assert.Equal(5, pools.Count);
             foreach (var points in pools) Assert.InRange(points.Count, 0, points.Capacity);
         }
     }
@@ -184,6 +187,33 @@ public class LiquidLayerTests
         run.RunTo(3002);
         Assert.Equal(thinned + 0.4f, life.Head, 0.02f);
         Assert.True(life.Fizz.Liveliness > 4, $"a shake brought only {life.Fizz.Liveliness}× the fizz");
+    }
+
+    [Fact]
+    public void A_beers_head_rises_with_the_beer_poured_under_it_and_is_gone_when_the_glass_is_empty()
+    {
+        using var run = new LiquidRun(3, ["500 tilt 170"]);
+        var heads = new List<(float Level, float Head)>();
+        for (var f = 0; f < 400; f++)
+        {
+            run.RunTo(f + 1);
+            if (run.Drink == null || !Drink.isFilling.Value) continue;
+            heads.Add((run.Drink.relativeSpace, run.Life.Head));
+        }
+        Assert.True(heads.Count > 60, "the beer was never seen pouring");
+        Assert.True(heads[0].Head < LiquidLife.FirstHead + 0.1f, $"the head stood at {heads[0].Head} before the beer was in");
+        for (var i = 1; i < heads.Count; i++)
+        {
+            Assert.True(heads[i].Head >= heads[i - 1].Head);
+            var most = LiquidLife.FirstHead + (1 - LiquidLife.FirstHead) * heads[i].Level / LiquidLife.HeadFullLevel;
+            Assert.True(heads[i].Head <= most + 1e-4f, $"a head of {heads[i].Head} over {heads[i].Level} of beer");
+        }
+        Assert.Equal(1f, heads[^1].Head, 0.02f);
+        // Poured out to the last drop: no beer, no head.
+        for (var f = 400; f < 1200 && run.Drink!.relativeSpace > 0.005f; f++) run.RunTo(f + 1);
+        Assert.True(run.Drink!.relativeSpace <= 0.005f, $"the glass still holds {run.Drink.relativeSpace}");
+        run.RunTo(run.Host.FrameIndex + 2);
+        Assert.Equal(0f, run.Life.Head);
     }
 
     // Switched off and on, the drink updates after the living liquid in the order of starting: the liquid's
@@ -258,6 +288,184 @@ public class LiquidLayerTests
         }
         Assert.True(gulped);
         Assert.True(run.Life.Noises.Gulps >= 2, $"{run.Life.Noises.Gulps} gulps");
+    }
+
+    /// <summary>The drink's level frame by frame through a full glass shaken at <paramref name="shakeFrame"/>, with the layer on or off.</summary>
+    static List<float> LevelsThroughAShake(int drink, bool layer, int shakeFrame, Action<LiquidRun>? watch = null)
+    {
+        var levels = new List<float>();
+        using var run = new LiquidRun(drink, [shakeFrame + " shake", (shakeFrame + 200) + " shake"], layer);
+        for (var f = 0; f < shakeFrame + 400; f++)
+        {
+            run.RunTo(f + 1);
+            if (run.Drink == null) continue;
+            levels.Add(run.Drink.relativeSpace);
+            if (layer) watch?.Invoke(run);
+        }
+        return levels;
+    }
+
+    [Fact]
+    public void The_foam_of_a_full_cola_shaken_runs_over_the_rim_and_the_drink_keeps_its_level_to_the_last_digit()
+    {
+        var spilled = 0;
+        var highest = 0f;
+        var on = LevelsThroughAShake(0, layer: true, 400, run =>
+        {
+            spilled = run.Life.Foam.Spilled;
+            highest = MathF.Max(highest, run.Life.Foam.Height);
+        });
+        var off = LevelsThroughAShake(0, layer: false, 400);
+        Assert.True(spilled > 0, $"the foam rose {highest} and never went over the rim");
+        Assert.Equal(off, on);
+    }
+
+    [Theory]
+    // Cola, lemonade, beer and the blue cocktail fizz; orange juice and milk do not.
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void Only_a_fizzy_drink_foams_when_shaken_and_only_above_half_full(int drink, bool fizzy)
+    {
+        // Turned out to a third after the pour and shaken there: no foam for any drink.
+        using (var low = new LiquidRun(drink, ["240 tilt 150", "330 tilt 0", "420 shake"]))
+        {
+            low.RunTo(420);
+            Assert.InRange(low.Drink!.relativeSpace, 0.05f, FoamRise.HalfFull);
+            low.RunTo(520);
+            Assert.Equal(0, low.Life.Foam.Rises);
+            Assert.False(low.Life.Foam.Active);
+        }
+        // Shaken full: foam for the fizzy ones.
+        using var full = new LiquidRun(drink, ["400 shake"]);
+        full.RunTo(400);
+        Assert.True(full.Drink!.relativeSpace > FoamRise.HalfFull);
+        var highest = 0f;
+        for (var f = 400; f < 500; f++)
+        {
+            full.RunTo(f + 1);
+            highest = MathF.Max(highest, full.Life.Foam.Height);
+        }
+        Assert.Equal(fizzy ? 1 : 0, full.Life.Foam.Rises);
+        Assert.Equal(fizzy, highest > 0.5f);
+    }
+
+    [Theory]
+    // Ice drops into cola, orange juice, lemonade and the blue cocktail, and beer is served cold: milk is not.
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void Only_a_cold_drink_mists_its_glass(int drink, bool cold)
+    {
+        using var run = new LiquidRun(drink);
+        run.RunTo(1200);
+        var mist = run.Life.Mist;
+        Assert.Equal(cold, run.Life.cold);
+        if (cold)
+        {
+            Assert.Equal(Condensation.Capacity, mist.Count);
+            Assert.True(mist.Runs > 0, "no bead ran down in twenty seconds");
+            Assert.True(run.Life.frontSprites!.Count >= mist.Count);
+        }
+        else
+        {
+            Assert.Equal(0, mist.Count);
+            Assert.Equal(0, run.Life.frontSprites!.Count);
+        }
+    }
+
+    [Fact]
+    public void A_quick_turn_and_release_rocks_the_drink_for_a_couple_of_seconds_and_the_ice_rides_it()
+    {
+        using var run = new LiquidRun(0, ["400 tilt 40", "415 tilt 0"]);
+        run.RunTo(400);
+        var slosh = run.Life.Waves.Slosh;
+        Assert.True(slosh.Settled);
+        var lastSeen = 0;
+        var rode = false;
+        for (var f = 400; f < 800; f++)
+        {
+            run.RunTo(f + 1);
+            if (MathF.Abs(slosh.Angle) > 0.5f) lastSeen = f;
+            foreach (var body in run.Runtime.Physics.Bodies)
+            {
+                if (body.gameObject.tag != "ice") continue;
+                var offset = body.GetComponent<SpriteRenderer>()!.drawOffset.Y;
+                rode |= MathF.Abs(offset) > 0.05f;
+            }
+        }
+        Assert.InRange((lastSeen - 415) / 60f, 1.5f, 3.2f);
+        Assert.True(rode, "the ice stayed where the level surface is");
+        Assert.True(slosh.Settled);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Settled_frames_of_a_fizzy_cold_drink_with_its_mist_and_hiss_allocate_nothing(int drink)
+    {
+        using var run = new LiquidRun(drink, ["500 shake"]);
+        run.RunTo(1000);
+        Assert.True(run.Life.Mist.Count > 0);
+        Assert.True(Playing(DrinkNoises.Hiss));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.RunTo(1240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Frames_while_the_foam_climbs_and_runs_over_allocate_nothing()
+    {
+        using var run = new LiquidRun(0, ["400 shake"]);
+        run.RunTo(410);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.RunTo(520);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(run.Life.Foam.Spilled > 0);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_fizzy_drink_hisses_softly_at_rest_louder_after_a_shake_and_milk_is_silent()
+    {
+        using (var cola = new LiquidRun(0, ["700 shake"]))
+        {
+            cola.RunTo(650);
+            Assert.True(Playing(DrinkNoises.Hiss));
+            var rest = cola.Life.Noises.HissVolume;
+            Assert.InRange(rest, 0.05f, 0.25f);
+            var loudest = 0f;
+            for (var f = 650; f < 800; f++)
+            {
+                cola.RunTo(f + 1);
+                loudest = MathF.Max(loudest, cola.Life.Noises.HissVolume);
+            }
+            Assert.True(loudest > 2 * rest, $"after a shake the hiss was {loudest}, at rest {rest}");
+            // The hiss plays through the game's sounds, so the mute holds over it.
+            SoundController.Instance!.isMute = true;
+            Assert.True(FindSource(DrinkNoises.Hiss)!.mute);
+            SoundController.Instance.isMute = false;
+        }
+
+        using var milk = new LiquidRun(4, ["700 shake"]);
+        milk.RunTo(800);
+        Assert.False(Playing(DrinkNoises.Hiss));
+        Assert.Equal(0f, milk.Life.Noises.HissVolume);
+    }
+
+    static AudioSource? FindSource(string name)
+    {
+        foreach (AudioSource s in SoundController.Instance!.src)
+        {
+            if (s.clip?.name == name) return s;
+        }
+        return null;
     }
 
     static bool Playing(string name)

@@ -4,8 +4,8 @@ namespace ArtMaker;
 
 /// <summary>The other glasses the player can pour into, drawn over the drink like the plain one and the
 /// same size, so the glass's outline on screen never changes: a faceted tumbler (vertical cut facets, each
-/// with a bright edge and a shaded face) and a frosted glass (a fine milky grain, heavier towards the base,
-/// with a clear window where a hand would wipe it).</summary>
+/// with a bright edge and a shaded face) and a frosted glass (a faint pale veil and an icy grain gathered at
+/// the walls, the rim and the base, leaving the drink's colour clear in the middle).</summary>
 internal static class GlassStyles
 {
     private const int W = 683, H = 1120;
@@ -56,25 +56,37 @@ internal static class GlassStyles
 
     private static void Frosted(SKCanvas c)
     {
+        // Frost lies on the glass, not in the drink: a pale veil so light that the drink keeps its colour, and
+        // a fine icy grain that gathers thick towards the walls, the rim and the base, thin in the middle.
         var haze = new PixelImage(W, H);
         for (int y = 0; y < H; y++)
         {
-            // Heavier towards the base, where the frost gathers; lighter in a wiped band across the middle.
-            float down = (y - Top) / (Bottom - Top);
-            float wiped = 1f - 0.6f * MathF.Exp(-MathF.Pow((down - 0.42f) / 0.12f, 2));
+            float down = Math.Clamp((y - Top) / (Bottom - Top), 0f, 1f);
+            float nearRim = MathF.Exp(-MathF.Max(0, y - Top) / 38f);
+            float nearBase = MathF.Exp(-MathF.Max(0, Bottom - y) / 60f);
             for (int x = 0; x < W; x++)
             {
-                float grain = Noise.Hash(x, y, 41);
-                float a = (0.16f + 0.16f * Math.Clamp(down, 0f, 1f)) * wiped * (0.7f + 0.6f * grain);
-                haze[x, y] = new System.Numerics.Vector4(0.93f, 0.96f, 1f, a);
+                float fromWall = MathF.Min(MathF.Max(0, x - Left), MathF.Max(0, Right - x));
+                float nearWall = MathF.Exp(-fromWall / 42f);
+                float edge = MathF.Min(1f, nearWall + nearRim + 0.8f * nearBase);
+                // Grain in two sizes: fine sparkle and larger flakes, so the frost reads as ice.
+                float fine = Noise.Hash(x, y, 41);
+                float flake = Noise.Hash(x / 3, y / 3, 43);
+                float grain = 0.55f * fine + 0.45f * flake;
+                float frost = edge * (0.08f + 0.32f * grain * grain);
+                float veil = 0.018f + 0.012f * down;
+                haze[x, y] = new System.Numerics.Vector4(0.94f, 0.97f, 1f, Math.Clamp(veil + frost, 0f, 0.45f));
             }
         }
         using (SKImage image = haze.ToImage())
-        using (var soft = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(0.8f, 0.8f) })
+        using (var soft = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(0.7f, 0.7f) })
             c.DrawImage(image, 0, 0, soft);
         Walls(c, 0.35f);
-        using var rim = new SKPaint { Shader = Paint.Linear(Paint.P(0, Top), Paint.P(0, Top + 44), [SKColors.White.WithAlpha(0.34f), SKColors.White.WithAlpha(0f)]) };
-        c.DrawRect(Left, Top, Right - Left, 44, rim);
+        // A frosted rim: a bright icy band with a sharp upper lip.
+        using (var rim = new SKPaint { Shader = Paint.Linear(Paint.P(0, Top), Paint.P(0, Top + 40), [SKColors.White.WithAlpha(0.42f), SKColors.White.WithAlpha(0.12f), SKColors.White.WithAlpha(0f)], [0f, 0.35f, 1f]) })
+            c.DrawRect(Left, Top, Right - Left, 40, rim);
+        using (var lip = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(0.5f), Style = SKPaintStyle.Stroke, StrokeWidth = 2.5f, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.8f) })
+            c.DrawLine(Left + 4, Top + 2, Right - 4, Top + 2, lip);
     }
 
     /// <summary>The dark, tinted walls where the glass is seen edge-on, as on the plain glass.</summary>

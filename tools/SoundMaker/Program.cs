@@ -31,6 +31,7 @@ sounds.Add(("ice_glass", DrinkingSounds.IceOnGlass));
 sounds.Add(("drop_splash", DrinkingSounds.DropSplash));
 sounds.Add(("gulp", DrinkingSounds.Gulp));
 sounds.Add(("burp", DrinkingSounds.Burp));
+sounds.Add(("fizz_hiss", HissSound.Make));
 sounds.Add(("idle", IdleMusic.Make));
 
 // Sounds are independent, so render them in parallel; write and report in a fixed order.

@@ -88,6 +88,15 @@ public sealed class SoundController : Component
 
     public void Stop(string name) => Find(name)?.Stop();
 
+    /// <summary>Changes the volume (0..1) of a named sound as it plays, without starting it again; false for an unknown name.</summary>
+    public bool SetVolume(string name, float volume)
+    {
+        var s = Find(name);
+        if (s == null) return false;
+        s.volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        return true;
+    }
+
     /// <summary>Whether the named sound is playing now; false for an unknown name.</summary>
     public bool IsPlaying(string name) => MyUtils.GetElementAtName(src, name) is { isPlaying: true };
 

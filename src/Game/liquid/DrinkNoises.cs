@@ -6,11 +6,14 @@ namespace Vessoria.Gameplay;
 /// Decides when the small sounds of a drink play: ice knocking on ice or on the glass when they meet,
 /// a gulp now and then while the drink runs out in a steady stream, a splash for each landing, and
 /// sometimes a burp once a glass has been drunk empty. Knocks are rate-limited so a rattling glass clinks
-/// rather than buzzes. The sounds play by name through the game's sound controller, so the mute holds.
+/// rather than buzzes. A fizzy drink hisses softly at rest and louder for a while after a shake. The sounds
+/// play by name through the game's sound controller, so the mute holds.
 /// </summary>
 public sealed class DrinkNoises
 {
-    public const string IceOnIce = "ice_ice", IceOnGlass = "ice_glass", Gulp = "gulp", Splash = "drop_splash", Burp = "burp";
+    public const string IceOnIce = "ice_ice", IceOnGlass = "ice_glass", Gulp = "gulp", Splash = "drop_splash", Burp = "burp", Hiss = "fizz_hiss";
+    /// <summary>The hiss's volume at rest for a drink of fizz 1, its rise per unit of liveliness over rest, and its loudest.</summary>
+    public const float HissRest = 0.14f, HissPerLiveliness = 0.09f, HissLoudest = 0.7f;
     /// <summary>Shortest time between two knocks of any kind, and of the same kind, seconds.</summary>
     public const float KnockGap = 0.09f, SameKnockGap = 0.16f;
     /// <summary>Meeting speeds below this make no sound, world units per second.</summary>
@@ -26,6 +29,8 @@ public sealed class DrinkNoises
     readonly Dictionary<Rigidbody2D, Ice> ice = new(32);
     readonly List<Rigidbody2D> scratch = new(8);
     readonly Func<string, float, bool> play;
+    readonly Action<string, float>? hold;
+    float hissVolume;
     double lastKnock = double.NegativeInfinity, lastIceKnock = double.NegativeInfinity, lastGlassKnock = double.NegativeInfinity;
     double nextGulp, burpAt = double.NaN, lastBurp = double.NegativeInfinity;
 
@@ -36,8 +41,43 @@ public sealed class DrinkNoises
         public System.Numerics.Vector2 Velocity;
     }
 
-    /// <summary>Sounds are handed to <paramref name="play"/> (name, volume 0..1), which says whether one played.</summary>
-    public DrinkNoises(Func<string, float, bool> play) => this.play = play;
+    /// <summary>
+    /// Sounds are handed to <paramref name="play"/> (name, volume 0..1), which says whether one played; a
+    /// loop is kept going at a volume by <paramref name="hold"/> (0 stops it).
+    /// </summary>
+    public DrinkNoises(Func<string, float, bool> play, Action<string, float>? hold = null)
+    {
+        this.play = play;
+        this.hold = hold;
+    }
+
+    /// <summary>The volume the fizz's hiss was last held at: 0 while it is silent.</summary>
+    public float HissVolume => hissVolume;
+
+    /// <summary>
+    /// Keeps the hiss of a drink of <paramref name="fizz"/> going, louder the livelier its bubbling (1 at rest),
+    /// and silent for a still drink or an empty glass.
+    /// </summary>
+    public void Fizzing(float fizz, float liveliness, bool empty)
+    {
+        var volume = 0f;
+        if (fizz > 0 && !empty && float.IsFinite(liveliness))
+        {
+            volume = Math.Clamp(fizz * HissRest + HissPerLiveliness * MathF.Max(0, liveliness - 1) * MathF.Min(fizz * 2, 1), 0, HissLoudest);
+        }
+        // Small changes are left to the next noticeable one: the volume steps, not crawls.
+        if (MathF.Abs(volume - hissVolume) < 0.005f && (volume > 0) == (hissVolume > 0)) return;
+        hissVolume = volume;
+        hold?.Invoke(Hiss, volume);
+    }
+
+    /// <summary>Silences the hiss.</summary>
+    public void Quiet()
+    {
+        if (hissVolume <= 0) return;
+        hissVolume = 0;
+        hold?.Invoke(Hiss, 0);
+    }
 
     public int Knocks { get; private set; }
     public int Gulps { get; private set; }

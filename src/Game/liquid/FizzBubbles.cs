@@ -15,7 +15,7 @@ public sealed class FizzBubbles
     /// <summary>Bubbles a second at rest, for a drink of fizz 1.</summary>
     public const float RestRate = 14f;
     /// <summary>How many times the rest rate a shake brings, fading over <see cref="BoostSeconds"/>.</summary>
-    const float ShakeBoost = 6f, DropBoost = 2.5f, PourBoost = 3f;
+    const float ShakeBoost = 6f, DropBoost = 2.5f, PourBoost = 3f, RushBoost = 12f;
     const float BoostSeconds = 4f;
     /// <summary>Share of new bubbles that form on a floating object while one is under the surface.</summary>
     const float ClingShare = 0.35f;
@@ -53,6 +53,8 @@ public sealed class FizzBubbles
 
     public void Shaken() => boost = MathF.Max(boost, ShakeBoost);
     public void Dropped() => boost = MathF.Max(boost, DropBoost);
+    /// <summary>A shake that sets the foam climbing: the gas rushes out of the whole drink at once.</summary>
+    public void Rushed() => boost = MathF.Max(boost, RushBoost);
 
     /// <summary>
     /// Advances by <paramref name="dt"/>: new bubbles at <paramref name="fizz"/> times the rest rate (more while

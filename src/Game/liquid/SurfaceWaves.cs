@@ -4,7 +4,8 @@ namespace Vessoria.Gameplay;
 /// The liquid's surface as a chain of damped springs across the glass: each node is held to the level by a
 /// spring, pulled toward its neighbours (so a disturbance runs along the surface as a wave) and slowed by
 /// damping, so the surface settles flat within a few seconds. Heights are in world units above the level
-/// waterline; whatever is put in, they stay within <see cref="MaxHeight"/>.
+/// waterline; whatever is put in, they stay within <see cref="MaxHeight"/>. Under the waves the whole surface
+/// rocks (<see cref="Slosh"/>), tilting about the middle of the span it has in the glass.
 /// </summary>
 public sealed class SurfaceWaves
 {
@@ -27,6 +28,10 @@ public sealed class SurfaceWaves
     readonly float[] velocity;
     readonly float[] scratch;
     readonly float left, spacing;
+    float spanLeft = float.NegativeInfinity, spanRight = float.PositiveInfinity;
+    float rockShare = 1f;
+    /// <summary>Liquid at least this deep, world units, rocks in full; a shallower layer rocks less, as far as its depth allows.</summary>
+    public const float FullRockDepth = 3f;
 
     /// <summary>A chain of <paramref name="nodes"/> nodes spread evenly over [<paramref name="left"/>, <paramref name="left"/> + <paramref name="width"/>].</summary>
     public SurfaceWaves(int nodes, float left, float width)
@@ -40,7 +45,39 @@ public sealed class SurfaceWaves
     }
 
     public int Count => height.Length;
+    /// <summary>The waves' own heights at the nodes, without the rocking.</summary>
     public ReadOnlySpan<float> Heights => height;
+    /// <summary>The surface rocking as a whole under the waves.</summary>
+    public Slosh Slosh { get; } = new();
+
+    /// <summary>
+    /// Where the surface meets the glass's walls, in the chain's frame: it rocks about the middle of that span,
+    /// and beyond it (where no liquid is seen) the rocking goes no higher or lower than at the wall.
+    /// </summary>
+    public void SetSpan(float spanLeft, float spanRight)
+    {
+        if (!(spanRight > spanLeft)) return;
+        this.spanLeft = spanLeft;
+        this.spanRight = spanRight;
+    }
+
+    /// <summary>How deep the liquid is at its deepest, world units: a thin layer cannot tilt as far as a full glass.</summary>
+    public void SetDepth(float depth) => rockShare = float.IsFinite(depth) ? Math.Clamp(depth / FullRockDepth, 0f, 1f) : 1f;
+
+    /// <summary>The rocking's height at <paramref name="x"/>: 0 in the span's middle.</summary>
+    public float RockAt(float x)
+    {
+        if (Slosh.Settled || !float.IsFinite(spanLeft) || !float.IsFinite(spanRight)) return 0;
+        var middle = (spanLeft + spanRight) * 0.5f;
+        return rockShare * Slosh.Slope * (Math.Clamp(x, spanLeft, spanRight) - middle);
+    }
+
+    /// <summary>Writes the drawn surface (waves and rocking) at every node into <paramref name="lift"/>.</summary>
+    public void Fill(float[] lift)
+    {
+        var n = Math.Min(lift.Length, height.Length);
+        for (var i = 0; i < n; i++) lift[i] = height[i] + RockAt(NodeX(i));
+    }
     /// <summary>The x of node <paramref name="i"/>, in the chain's frame.</summary>
     public float NodeX(int i) => left + i * spacing;
 
@@ -55,8 +92,11 @@ public sealed class SurfaceWaves
         }
     }
 
-    /// <summary>The surface height at <paramref name="x"/>, between nodes by straight lines.</summary>
-    public float HeightAt(float x)
+    /// <summary>The surface height at <paramref name="x"/> (waves between nodes by straight lines, and the rocking).</summary>
+    public float HeightAt(float x) => WaveAt(x) + RockAt(x);
+
+    /// <summary>The waves' own height at <paramref name="x"/>, between nodes by straight lines.</summary>
+    public float WaveAt(float x)
     {
         var f = (x - left) / spacing;
         if (!(f > 0)) return height[0];
@@ -95,17 +135,19 @@ public sealed class SurfaceWaves
         }
     }
 
-    /// <summary>Flattens the surface at once.</summary>
+    /// <summary>Flattens the surface at once, the rocking too.</summary>
     public void Calm()
     {
         Array.Clear(height);
         Array.Clear(velocity);
+        Slosh.Calm();
     }
 
     /// <summary>Advances the chain by <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
         if (!(dt > 0)) return;
+        Slosh.Step(dt);
         var steps = Math.Min(8, (int)MathF.Ceiling(dt / MaxSubstep));
         var h = dt / steps;
         var k = Tension / (spacing * spacing);
