@@ -15,14 +15,15 @@ namespace Vessoria.Tests;
 [Collection(GameRuns.Name)]
 public sealed class PlayAllocationTests : IDisposable
 {
-    readonly GameRuntime runtime;
-    readonly GameHost host;
+    GameRuntime runtime = null!;
+    GameHost host = null!;
     readonly string folder = Directory.CreateTempSubdirectory("vessoria-alloc-").FullName;
     TraceWriter? trace;
 
-    public PlayAllocationTests()
+    /// <summary>Boots the game scene with <paramref name="drink"/> and lets its first pour run.</summary>
+    void Start(int drink = 0)
     {
-        runtime = GameBoot.Boot(new BootSettings { Seed = 12345, Drink = 0 }, "Game");
+        runtime = GameBoot.Boot(new BootSettings { Seed = 12345, Drink = drink }, "Game");
         host = new GameHost(runtime, new HeadlessPlatform { Paced = false }, new HostOptions { FixedDelta = 1.0 / 60 });
         Frames(240);
     }
@@ -30,7 +31,7 @@ public sealed class PlayAllocationTests : IDisposable
     public void Dispose()
     {
         trace?.Dispose();
-        runtime.Dispose();
+        runtime?.Dispose();
         DesignStatics.Reset();
         Directory.Delete(folder, recursive: true);
     }
@@ -96,6 +97,7 @@ public sealed class PlayAllocationTests : IDisposable
     [Fact]
     public void A_fruit_dropped_again_from_the_panel_allocates_nothing()
     {
+        Start();
         var hud = GameUI.Instance!;
         // A few times: the physics library keeps the contacts it made for later, and its store fills on the first falls.
         GameObject orange = null!;
@@ -118,35 +120,40 @@ public sealed class PlayAllocationTests : IDisposable
     }
 
     /// <summary>
-    /// The shake, the pour with its bubbles bursting every half second, the fruit and ice thrown in and the settling:
-    /// all of it on what the first refills made. Every pooled fruit is taken out once first, as a long game does;
-    /// the first use of each makes its body.
+    /// The shake, the pour with its bubbles bursting every half second (in a fizzy drink), the fruit and ice thrown
+    /// in and the settling: all of it on what the first refills made. Every pooled fruit is taken out once first, as
+    /// a long game does; the first use of each makes its body.
     /// </summary>
-    [Fact]
-    public void A_refill_after_the_first_ones_allocates_nothing_and_still_bursts_the_bubbles()
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void A_refill_after_the_first_ones_allocates_nothing_and_still_bursts_the_bubbles(int drink, bool fizzy)
     {
+        Start(drink);
         for (var i = 0; i < 3; i++) PourOutAndRefill();
         foreach (var fruit in Fruits.pool) fruit.SetActive(true);
         Frames(2);
         foreach (var fruit in Fruits.pool) GameUI.Instance!.DestroyStack(fruit);
         PourOut();
         var emitter = TheDrink.gameObject.Child("DrinkLine")?.Child("Bubbles")?.GetComponent<ParticleEmitter>();
-        Assert.NotNull(emitter);
+        Assert.Equal(fizzy, emitter != null);
         var drops = new int[1];
         using var counting = popFruitHanddler.drop.Subscribe(drops, static (_, n) => n[0]++);
-        var bursts = emitter.Bursts;
+        var bursts = emitter?.Bursts ?? 0;
 
         Assert.Equal(0, Allocated(Refill));
 
-        // The pour lasts about 2.7 s: five bursts of its own, and one with each drop.
         Assert.InRange(drops[0], 7, 10);
-        Assert.Equal(5 + drops[0], emitter.Bursts - bursts);
+        // The pour lasts about 2.7 s: five bursts of its own, and one with each drop.
+        if (emitter != null) Assert.Equal(5 + drops[0], emitter.Bursts - bursts);
     }
 
     /// <summary>The trace of a frame, its drink, buttons, drops and sounds, goes through reused buffers.</summary>
     [Fact]
     public void Writing_the_trace_allocates_at_most_64_bytes_a_frame()
     {
+        Start();
         trace = new TraceWriter(Path.Combine(folder, "trace.jsonl"));
         PourOutAndRefill();
         GameUI.Instance!.DestroyStack(DropFromPanel("orange"));
