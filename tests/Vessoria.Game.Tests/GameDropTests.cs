@@ -106,6 +106,35 @@ public sealed class GameDropTests : IDisposable
         Assert.InRange(Attempts, 7, 10);
     }
 
+    /// <summary>A fill that starts while the last one's drops still fall adds its own series; the first one runs on to its end.</summary>
+    [Fact]
+    public void A_series_started_while_another_runs_drops_beside_it()
+    {
+        LoadGame();
+        game.Seconds(1);
+        var start = game.Runtime.Time.timeAsDouble;
+        var times = new List<double>();
+
+        StartFilling();
+        for (var i = 0; i < 275; i++)
+        {
+            if (i == 25) StartFilling();
+            game.Frame(DrinkFixture.Fps50);
+            for (var n = 0; n < Attempts; n++) times.Add(game.Runtime.Time.timeAsDouble - start);
+            Fruits.Reset();
+        }
+
+        // The first series falls on the steps of 300 ms from its start, the second on those from 0.5 s.
+        static bool OnSteps(double t) => Math.Abs(t / 0.3 - Math.Round(t / 0.3)) < 1e-6;
+        var first = times.Where(OnSteps).ToList();
+        var second = times.Where(t => OnSteps(t - 0.5)).ToList();
+        Assert.Equal(times.Count, first.Count + second.Count);
+        Assert.InRange(first.Count, 7, 10);
+        Assert.InRange(second.Count, 7, 10);
+        for (var k = 0; k < first.Count; k++) Assert.Equal(0.3 * (k + 1), first[k], 1e-6);
+        for (var k = 0; k < second.Count; k++) Assert.Equal(0.5 + 0.3 * (k + 1), second[k], 1e-6);
+    }
+
     [Fact]
     public void Each_series_has_seven_to_ten_drops_and_every_count_occurs()
     {

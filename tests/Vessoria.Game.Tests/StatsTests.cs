@@ -31,6 +31,32 @@ public sealed class StatsTests : IDisposable
         Assert.Equal(53, GlobalStats.Scores);
     }
 
+    /// <summary>An object worth nothing that falls out adds 0: the balance is not written again, and no text is made.</summary>
+    [Fact]
+    public void Adding_nothing_to_the_coins_writes_nothing_and_allocates_nothing()
+    {
+        GlobalStats.Scores = 53.5;
+        game.Prefs.Flush();
+        GlobalStats.Scores += 0;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) GlobalStats.Scores += 0;
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(game.Prefs.IsDirty);
+        Assert.Equal("53.5", game.Prefs.GetString("Scores"));
+    }
+
+    [Fact]
+    public void A_balance_stored_as_a_number_is_written_back_as_digits()
+    {
+        game.Prefs.SetInt("Scores", 12);
+
+        GlobalStats.Scores += 0;
+
+        Assert.Equal("12", game.Prefs.GetString("Scores", "not text"));
+    }
+
     [Theory]
     [InlineData("de-DE")]
     [InlineData("ru-RU")]

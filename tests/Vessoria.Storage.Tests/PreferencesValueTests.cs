@@ -219,6 +219,28 @@ public sealed class PreferencesValueTests : IDisposable
         Assert.Equal(4004f, sum);
     }
 
+    /// <summary>The coins are written on every change: a write of text already made (a pair of surrogates included) allocates nothing.</summary>
+    [Fact]
+    public void Writes_of_existing_keys_do_not_allocate()
+    {
+        var store = folder.Open();
+        string[] texts = ["12", "13", "лимон \U0001F34B"];
+        foreach (var text in texts) store.SetString("s", text);
+        store.SetInt("i", 0);
+        store.SetFloat("f", 0f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 0; n < 1000; n++)
+        {
+            store.SetString("s", texts[n % texts.Length]);
+            store.SetInt("i", n);
+            store.SetFloat("f", n);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(texts[999 % texts.Length], store.GetString("s"));
+        Assert.Equal(999, store.GetInt("i"));
+    }
+
     // Built in code: attribute arguments are stored as UTF-8, which would replace a lone surrogate.
     static readonly (string Key, string Value)[] badText =
     [

@@ -106,9 +106,16 @@ public sealed partial class Drink
         var bubbles = line?.Child("Bubbles");
         var emitter = bubbles?.GetComponent<ParticleEmitter>();
         if (emitter == null) return;
-        var whileFilling = isFilling
-            .Where(static f => f)
-            .SelectMany(_ => Observable.Interval(TimeSpan.FromMilliseconds(BurstIntervalMs)).TakeUntil(isFilling.Where(static f => !f)));
+        // One timer serves every pour: each start of a pour sets it going from that moment and its end stops it,
+        // so a refill builds nothing new.
+        var whileFilling = new Subject<Unit>().AddTo(this);
+        var timer = Runtime.Clock.CreateTimer(
+            static s => ((Subject<Unit>)s!).OnNext(Unit.Default), whileFilling, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan).AddTo(this);
+        isFilling.Subscribe(timer, static (filling, t) =>
+        {
+            var every = filling ? TimeSpan.FromMilliseconds(BurstIntervalMs) : Timeout.InfiniteTimeSpan;
+            t.Change(every, every);
+        }).AddTo(this);
         Observable.Merge(popFruitHanddler.drop, whileFilling).Subscribe(emitter, static (_, e) => e.Play()).AddTo(this);
     }
 }

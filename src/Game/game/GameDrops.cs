@@ -13,14 +13,51 @@ public sealed partial class Game
     /// <summary>Every start of filling throws 7 to 10 of the drink's fruit and ice in, 300 ms apart.</summary>
     void SetUpDrops()
     {
+        drops = new Subject<Unit>().AddTo(this);
+        drops.Subscribe(this, static (_, game) => game.DropOne()).AddTo(this);
         Drink.isFilling
             .Skip(1)
             .Where(static filling => filling)
-            .SelectMany(_ => Observable
-                .Interval(TimeSpan.FromMilliseconds(DropIntervalMs))
-                .Take(Runtime.Random.Next(MinDrops, MaxDrops + 1)))
-            .Subscribe(_ => DropOne())
+            .Subscribe(this, static (_, game) => game.StartDropSeries())
             .AddTo(this);
+    }
+
+    Subject<Unit>? drops;
+    // The running series of drops, kept for the next fills: a series that has thrown its last drop is taken again.
+    readonly List<DropSeries> dropSeries = new();
+
+    void StartDropSeries()
+    {
+        var count = Runtime.Random.Next(MinDrops, MaxDrops + 1);
+        DropSeries? series = null;
+        for (var i = 0; i < dropSeries.Count && series == null; i++)
+        {
+            if (dropSeries[i].Left == 0) series = dropSeries[i];
+        }
+        if (series == null)
+        {
+            series = new DropSeries(drops!);
+            series.Timer = Runtime.Clock.CreateTimer(static s => ((DropSeries)s!).Tick(), series, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan).AddTo(this);
+            dropSeries.Add(series);
+        }
+        series.Left = count;
+        var every = TimeSpan.FromMilliseconds(DropIntervalMs);
+        series.Timer!.Change(every, every);
+    }
+
+    /// <summary>One fill's drops: a timer that throws one every 300 ms until its count is thrown.</summary>
+    sealed class DropSeries(Subject<Unit> drops)
+    {
+        public ITimer? Timer;
+        public int Left;
+
+        public void Tick()
+        {
+            if (Left <= 0) return;
+            Left--;
+            drops.OnNext(Unit.Default);
+            if (Left == 0) Timer!.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        }
     }
 
     void DropOne()

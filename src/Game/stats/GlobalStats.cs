@@ -35,7 +35,16 @@ public static class GlobalStats
             runtime.Log.Once("scores-not-a-number", LogLevel.Warning, "The stored coins \"" + text + "\" are not a number; counting them as 0.");
             return 0;
         }
-        set => GameRuntime.Current.Prefs.SetString(ScoresKey, value.ToString(CultureInfo.InvariantCulture));
+        set
+        {
+            var store = GameRuntime.Current.Prefs;
+            // The balance written again unchanged (an object worth nothing fell out) makes no new text.
+            Span<char> digits = stackalloc char[32];
+            if (value.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture)
+                && store.HasKey(ScoresKey)
+                && digits[..length].SequenceEqual(store.GetString(ScoresKey, ""))) return;
+            store.SetString(ScoresKey, value.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>The price of a kind of thing; 0 for none and for unknown numbers.</summary>

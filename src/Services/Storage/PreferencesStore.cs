@@ -490,15 +490,15 @@ public sealed class PreferencesStore : IPersistentStore
     static bool IsFileProblem(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
 
+    // A plain walk over the text: the library's search for a range of characters allocates on every call, and a
+    // value is checked on every write (a coin balance changes many times a minute).
     static bool IsWellFormed(string s)
     {
-        var i = s.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF');
-        if (i < 0) return true;
-        for (; i < s.Length; i++)
+        for (var i = 0; i < s.Length; i++)
         {
-            if (char.IsLowSurrogate(s[i])) return false;
-            if (!char.IsHighSurrogate(s[i])) continue;
-            if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
+            var c = s[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsLowSurrogate(c) || i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
             i++;
         }
         return true;
