@@ -297,18 +297,7 @@ public sealed class Rigidbody2D : Component
         if (collisionEnter != null) b.OnCollision += OnNativeCollision;
         body = b;
         BuildShapes();
-        if (bodyType != RigidbodyType2D.Static)
-        {
-            b.LinearVelocity = pendingVelocity.ToAether();
-            b.AngularVelocity = pendingAngularVelocity * PhysicsConvert.DegToRad;
-        }
-        pendingVelocity = Vector2.Zero;
-        pendingAngularVelocity = 0f;
-        if (WritesTransform && !transform.Interpolate)
-        {
-            transform.Interpolate = true;
-            turnedInterpolationOn = true;
-        }
+        StartMoving(b);
         return true;
     }
 
@@ -359,18 +348,7 @@ public sealed class Rigidbody2D : Component
         }
         b.Enabled = true;
         b.Awake = true;
-        if (bodyType != RigidbodyType2D.Static)
-        {
-            b.LinearVelocity = pendingVelocity.ToAether();
-            b.AngularVelocity = pendingAngularVelocity * PhysicsConvert.DegToRad;
-        }
-        pendingVelocity = Vector2.Zero;
-        pendingAngularVelocity = 0f;
-        if (WritesTransform && !transform.Interpolate)
-        {
-            transform.Interpolate = true;
-            turnedInterpolationOn = true;
-        }
+        StartMoving(b);
     }
 
     /// <summary>
@@ -416,6 +394,23 @@ public sealed class Rigidbody2D : Component
             for (var i = body.FixtureList.Count - 1; i >= 0; i--) body.Remove(body.FixtureList[i]);
             BuildShapes();
         });
+    }
+
+    /// <summary>Hands a body that is (again) in the world the velocity asked for meanwhile, and smooths the drawn motion.</summary>
+    void StartMoving(Body b)
+    {
+        if (bodyType != RigidbodyType2D.Static)
+        {
+            b.LinearVelocity = pendingVelocity.ToAether();
+            b.AngularVelocity = pendingAngularVelocity * PhysicsConvert.DegToRad;
+        }
+        pendingVelocity = Vector2.Zero;
+        pendingAngularVelocity = 0f;
+        if (WritesTransform && !transform.Interpolate)
+        {
+            transform.Interpolate = true;
+            turnedInterpolationOn = true;
+        }
     }
 
     void BuildShapes()
