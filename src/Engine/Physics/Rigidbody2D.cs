@@ -287,15 +287,7 @@ public sealed class Rigidbody2D : Component
         parked = null;
         var b = world.CreateBody(pos.ToAetherXY(), transform.Rotation * PhysicsConvert.DegToRad, ToAether(bodyType));
         b.Tag = this;
-        b.LinearDamping = linearDamping;
-        b.AngularDamping = angularDamping;
-        b.IgnoreGravity = gravityScale != 1f;
-        b.IsBullet = continuousCollision;
-        b.IgnoreCCD = !sweptByOthers;
-        b.SleepingAllowed = sleepingAllowed;
-        b.FixedRotation = fixedRotation;
-        if (collisionEnter != null) b.OnCollision += OnNativeCollision;
-        body = b;
+        Take(b);
         BuildShapes();
         StartMoving(b);
         return true;
@@ -332,15 +324,7 @@ public sealed class Rigidbody2D : Component
         var pos = transform.Position;
         b.SetTransform(pos.ToAetherXY(), transform.Rotation * PhysicsConvert.DegToRad);
         b.BodyType = ToAether(bodyType);
-        b.LinearDamping = linearDamping;
-        b.AngularDamping = angularDamping;
-        b.IgnoreGravity = gravityScale != 1f;
-        b.IsBullet = continuousCollision;
-        b.IgnoreCCD = !sweptByOthers;
-        b.SleepingAllowed = sleepingAllowed;
-        b.FixedRotation = fixedRotation;
-        if (collisionEnter != null) b.OnCollision += OnNativeCollision;
-        body = b;
+        Take(b);
         if (shapesStale || !ShapesMatch(coming: true))
         {
             for (var i = b.FixtureList.Count - 1; i >= 0; i--) b.Remove(b.FixtureList[i]);
@@ -394,6 +378,20 @@ public sealed class Rigidbody2D : Component
             for (var i = body.FixtureList.Count - 1; i >= 0; i--) body.Remove(body.FixtureList[i]);
             BuildShapes();
         });
+    }
+
+    /// <summary>Makes <paramref name="b"/> this component's body, with the component's settings and its collision listener.</summary>
+    void Take(Body b)
+    {
+        b.LinearDamping = linearDamping;
+        b.AngularDamping = angularDamping;
+        b.IgnoreGravity = gravityScale != 1f;
+        b.IsBullet = continuousCollision;
+        b.IgnoreCCD = !sweptByOthers;
+        b.SleepingAllowed = sleepingAllowed;
+        b.FixedRotation = fixedRotation;
+        if (collisionEnter != null) b.OnCollision += OnNativeCollision;
+        body = b;
     }
 
     /// <summary>Hands a body that is (again) in the world the velocity asked for meanwhile, and smooths the drawn motion.</summary>
