@@ -17,19 +17,24 @@ public sealed class PlayCommandTests : IDisposable
     public PlayCommandTests()
     {
         File.Copy(Path.Combine(RepoRoot(), "play"), Path.Combine(root, "play"));
-        foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", "global.json", "src/Game/Drink.cs", "src/Vessoria/Program.cs" })
+        foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", "global.json", "src/Game/Drink.cs", "src/Game/Vessoria.Game.csproj", "src/Vessoria/Program.cs" })
         {
             var path = Path.Combine(root, file);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, "// " + file + "\n");
         }
         var tools = Directory.CreateDirectory(Path.Combine(root, "tools-bin")).FullName;
-        // A build makes the dll, or fails while the flag file is there; starting the game is only noted.
+        // A build makes the dll, and its restore the project's assets file; it fails while the flag file is
+        // there, a build without the restore also while its own flag is. Starting the game is only noted.
         File.WriteAllText(Path.Combine(tools, "dotnet"), """
             #!/usr/bin/env bash
             echo "$*" >> "$PLAY_LOG"
             if [ "$1" = build ]; then
               [ -f "$PLAY_FAIL" ] && exit 1
+              case " $* " in
+                *" --no-restore "*) [ -f "$PLAY_FAIL.quick" ] && exit 1 ;;
+                *) mkdir -p "$PLAY_ROOT/src/Game/obj" && touch "$PLAY_ROOT/src/Game/obj/project.assets.json" ;;
+              esac
               mkdir -p "$(dirname "$PLAY_DLL")" && touch "$PLAY_DLL"
             fi
             exit 0
@@ -39,21 +44,26 @@ public sealed class PlayCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
-    /// <summary>What happens between two plays, and whether the second one has to build.</summary>
-    public static TheoryData<string, bool> Changes => new()
+    /// <summary>
+    /// What happens between two plays, whether the second one has to build, and whether that build must restore
+    /// (a project or a build setting changed) or can skip it (only sources changed).
+    /// </summary>
+    public static TheoryData<string, bool, bool> Changes => new()
     {
-        { "nothing", false },
-        { "a source edited", true },
-        { "a source added", true },
-        { "a source deleted", true },
-        { "a build setting edited", true },
-        { "a file under a project's obj folder", false },
-        { "a file outside src", false },
+        { "nothing", false, false },
+        { "a source edited", true, false },
+        { "a source added", true, false },
+        { "a source deleted", true, false },
+        { "a build setting edited", true, true },
+        { "a project edited", true, true },
+        { "a project added", true, true },
+        { "a file under a project's obj folder", false, false },
+        { "a file outside src", false, false },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_second_play_builds_only_when_the_sources_changed_and_always_starts_the_built_game(string change, bool builds)
+    public void A_second_play_builds_only_when_the_sources_changed_and_always_starts_the_built_game(string change, bool builds, bool restores)
     {
         Assert.SkipWhen(OperatingSystem.IsWindows(), "the play command is a bash script");
         Assert.Equal(0, Play("--version"));
@@ -74,6 +84,14 @@ public sealed class PlayCommandTests : IDisposable
             case "a build setting edited":
                 File.SetLastWriteTimeUtc(Path.Combine(root, "Directory.Packages.props"), later);
                 break;
+            case "a project edited":
+                File.SetLastWriteTimeUtc(Path.Combine(root, "src/Game/Vessoria.Game.csproj"), later);
+                break;
+            case "a project added":
+                Directory.CreateDirectory(Path.Combine(root, "src/Extra"));
+                File.WriteAllText(Path.Combine(root, "src/Extra/Vessoria.Extra.csproj"), "<Project />\n");
+                File.SetLastWriteTimeUtc(Path.Combine(root, "src/Extra/Vessoria.Extra.csproj"), DateTime.UtcNow.AddDays(-1));
+                break;
             case "a file under a project's obj folder":
                 Directory.CreateDirectory(Path.Combine(root, "src/Game/obj"));
                 File.WriteAllText(Path.Combine(root, "src/Game/obj/Game.AssemblyInfo.cs"), "// made by a build\n");
@@ -85,6 +103,24 @@ public sealed class PlayCommandTests : IDisposable
         }
         Assert.Equal(0, Play("--scene", "Game"));
         Assert.Equal(builds ? 2 : 1, Builds());
+        if (builds) Assert.Equal(!restores, BuildCalls().Last().Contains("--no-restore", StringComparison.Ordinal));
+        Assert.Equal(Dll + " --scene Game", File.ReadLines(Log).Last());
+    }
+
+    [Fact]
+    public void A_build_without_the_restore_that_fails_is_followed_by_one_with_it()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "the play command is a bash script");
+        Assert.Equal(0, Play("--version"));
+        File.WriteAllText(FailFlag + ".quick", "");
+        File.AppendAllText(Path.Combine(root, "src/Game/Drink.cs"), "// more\n");
+        File.SetLastWriteTimeUtc(Path.Combine(root, "src/Game/Drink.cs"), DateTime.UtcNow.AddSeconds(2));
+
+        Assert.Equal(0, Play("--scene", "Game"));
+        var calls = BuildCalls().ToArray();
+        Assert.Equal(3, calls.Length);
+        Assert.Contains("--no-restore", calls[1], StringComparison.Ordinal);
+        Assert.DoesNotContain("--no-restore", calls[2], StringComparison.Ordinal);
         Assert.Equal(Dll + " --scene Game", File.ReadLines(Log).Last());
     }
 
@@ -105,7 +141,9 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(Dll + " --version", File.ReadLines(Log).Last());
     }
 
-    int Builds() => File.ReadLines(Log).Count(call => call.StartsWith("build ", StringComparison.Ordinal));
+    int Builds() => BuildCalls().Count();
+
+    IEnumerable<string> BuildCalls() => File.ReadLines(Log).Where(call => call.StartsWith("build ", StringComparison.Ordinal));
 
     int Play(params string[] args)
     {
@@ -116,6 +154,7 @@ public sealed class PlayCommandTests : IDisposable
         info.Environment["PLAY_LOG"] = Log;
         info.Environment["PLAY_FAIL"] = FailFlag;
         info.Environment["PLAY_DLL"] = Dll;
+        info.Environment["PLAY_ROOT"] = root;
         using var p = Process.Start(info)!;
         var errors = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
