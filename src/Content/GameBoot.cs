@@ -1,4 +1,5 @@
 using Vessoria.Engine;
+using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.Rendering;
 using Vessoria.Gameplay;
 using Vessoria.Services;
@@ -19,8 +20,11 @@ public static class GameBoot
         settings.Log?.Invoke(runtime.Log);
         runtime.Log.Info("Random seed " + settings.Seed + " (replay this run with --seed " + settings.Seed + ").");
         ContentPack.Register(runtime, settings.AssetsFolder);
+        StartupMarks.Mark("content registered");
         if (settings.OpenStore != null) runtime.Prefs = settings.OpenStore(runtime.Log);
+        StartupMarks.Mark("store open");
         if (settings.Cameras != null) CameraDevices.Install(runtime, settings.Cameras(runtime.Log));
+        StartupMarks.Mark("cameras listed");
         var font = runtime.Resources.LoadFont("Fonts/DejaVuSans.ttf");
         runtime.Ads.Mode = settings.Ads;
         runtime.Ads.Font = font;
@@ -30,12 +34,14 @@ public static class GameBoot
         sheets.Font = font;
         sheets.BoldFont = runtime.Resources.LoadFont("Fonts/DejaVuSans-Bold.ttf");
         MasterMute.Install(runtime);
+        StartupMarks.Mark("fonts, adverts, dialogs");
         UnsavedProgress.Install(runtime);
         LiquidSettings.Of(runtime).Enabled = settings.LiquidLayer;
         // The stored language and text size, unless the command line chose the language.
         GameSettings.Install(runtime, settings.SystemLanguage ?? settings.Language, settings.Language, settings.LanguageFixed);
         DesignStatics.Reset();
         if (settings.Drink is { } drink) Game.itemIndex = drink;
+        StartupMarks.Mark("settings and language");
         return runtime;
     }
 

@@ -14,6 +14,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupMarks.Mark("main");
         // Before any thread of the game's starts: each would otherwise keep a C allocator arena of its own.
         Desktop.SystemServices.MallocArenas.Bound();
         // Then the culture: the command line's parser already reads it.
@@ -28,6 +29,7 @@ public static class Program
     {
         var options = CommandLine.Parse(args, stdout, stderr, out var exitCode);
         if (options == null) return exitCode;
+        StartupMarks.Mark("options parsed");
 
         InputScript? script = null;
         if (options.InputFile != null)
@@ -53,10 +55,13 @@ public static class Program
 
         // The display is probed, and its driver loaded, while the game boots.
         if (!options.Headless) Desktop.Window.DisplayProbe.Start();
+        StartupMarks.Mark("display probe started");
         using var folder = new DataFolderSession(folders);
         Desktop.SystemServices.JitProfile.Start(folder.PrepareCache());
+        StartupMarks.Mark("compile profile started");
         var seed = options.Seed ?? BootSettings.FreshSeed();
         var systemLanguage = SystemLanguage.Detect();
+        StartupMarks.Mark("system language");
         using var runtime = GameBoot.Create(new BootSettings
         {
             Seed = seed,
@@ -74,6 +79,7 @@ public static class Program
             Cameras = options.Camera.Create,
         });
         folder.TellPlayer(runtime);
+        StartupMarks.Mark("runtime made");
         ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
 
         TraceWriter? trace = null;
@@ -90,6 +96,7 @@ public static class Program
         using (trace)
         {
             GameBoot.Start(runtime, first);
+            StartupMarks.Mark("first scene built");
             var host = new HostOptions
             {
                 FixedDelta = options.Dt,
@@ -109,6 +116,7 @@ public static class Program
                 trace?.Dispose();
                 runtime.Prefs.Flush();
                 DataFolderSession.ReportUnsaved(runtime.Prefs, GlobalStats.Scores, runtime.Log);
+                StartupMarks.Mark("run over");
             }
         }
     }

@@ -67,6 +67,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     double frameStart;
     bool firstFrame = true;
     bool sampledOnce;
+    bool shownOnce;
     int sceneAssetsSeen = -1;
 
     /// <summary>The drawing's picture cache, for tests; null until the window is open.</summary>
@@ -96,6 +97,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
 
     public bool Open(GameRuntime runtime, out string problem)
     {
+        StartupMarks.Mark("window: Open");
         log = runtime.Log;
         NativeLogs.Install(log);
         Accelerometer = new DesktopAccelerometer(options.AccelerometerMode, log);
@@ -121,6 +123,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         });
         var watcher = Task.Run(() => probe?.GetAwaiter().GetResult() == null ? X11ButtonWatcher.TryStart() : null);
         var icon = Task.Run(DecodeIcon);
+        StartupMarks.Mark("window: preloads started");
         if (!TryOpenWindow(out problem))
         {
             fontJobs.Dispose();
@@ -134,6 +137,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         }
         open = true;
         audio = sound.GetAwaiter().GetResult();
+        StartupMarks.Mark("window: sound device joined");
         // Said once the window is there: a run that cannot open one has a better thing to say.
         if (!audio.HasDevice) log.Warning("no sound device; the game runs silently");
         screenAwake = new ScreenAwake(runtime);
@@ -149,6 +153,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         runtime.Services.Set<IFrameCapture>(capture);
         tapAfterScene = () => frameTap.AfterScene(runtime);
         runtime.Services.Set<ITiltInput>(this);
+        StartupMarks.Mark("window: open");
         return true;
     }
 
@@ -254,6 +259,11 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             capturedLast = true;
         }
         Raylib.EndDrawing();
+        if (!shownOnce)
+        {
+            shownOnce = true;
+            StartupMarks.Mark("first frame shown");
+        }
         if (runtime.Platform.KeepScreenOn) screenAwake?.Request();
     }
 
@@ -381,6 +391,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
 
     bool TryOpenWindow(out string problem)
     {
+        StartupMarks.Mark("window: opening");
         problem = "";
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -401,6 +412,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            StartupMarks.Mark("window: InitWindow done");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
