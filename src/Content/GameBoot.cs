@@ -16,13 +16,18 @@ public static class GameBoot
     /// <summary>Builds the runtime with the content registered; no scene is loaded yet.</summary>
     public static GameRuntime Create(BootSettings settings)
     {
+        StartupMarks.Mark("boot begins");
         var runtime = new GameRuntime(settings.Seed) { RethrowComponentErrors = settings.RethrowComponentErrors };
+        StartupMarks.Mark("runtime constructed");
         settings.Log?.Invoke(runtime.Log);
+        StartupMarks.Mark("log attached");
         runtime.Log.Info("Random seed " + settings.Seed + " (replay this run with --seed " + settings.Seed + ").");
-        ContentPack.Register(runtime, settings.AssetsFolder);
-        StartupMarks.Mark("content registered");
+        // The store first: what it keeps decides the window, which can then open while the rest boots.
         if (settings.OpenStore != null) runtime.Prefs = settings.OpenStore(runtime.Log);
         StartupMarks.Mark("store open");
+        settings.StoreOpened?.Invoke(runtime);
+        ContentPack.Register(runtime, settings.AssetsFolder);
+        StartupMarks.Mark("content registered");
         if (settings.Cameras != null) CameraDevices.Install(runtime, settings.Cameras(runtime.Log));
         StartupMarks.Mark("cameras listed");
         var font = runtime.Resources.LoadFont("Fonts/DejaVuSans.ttf");

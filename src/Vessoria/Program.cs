@@ -62,7 +62,7 @@ public static class Program
         var seed = options.Seed ?? BootSettings.FreshSeed();
         var systemLanguage = SystemLanguage.Detect();
         StartupMarks.Mark("system language");
-        using var runtime = GameBoot.Create(new BootSettings
+        var settings = new BootSettings
         {
             Seed = seed,
             Log = log =>
@@ -77,10 +77,7 @@ public static class Program
             LanguageFixed = options.Lang != null,
             Drink = options.Drink,
             Cameras = options.Camera.Create,
-        });
-        folder.TellPlayer(runtime);
-        StartupMarks.Mark("runtime made");
-        ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
+        };
 
         TraceWriter? trace = null;
         try
@@ -93,33 +90,51 @@ public static class Program
             return CommandLine.UsageError;
         }
 
+        GameRuntime? runtime = null;
         using (trace)
         {
-            GameBoot.Start(runtime, first);
-            StartupMarks.Mark("first scene built");
-            var host = new HostOptions
-            {
-                FixedDelta = options.Dt,
-                MaxFrames = options.Frames,
-                Script = script,
-                Trace = trace,
-                Store = runtime.Prefs,
-                VirtualDevice = options.Accelerometer != "none",
-            };
             try
             {
-                var code = options.Headless ? RunHeadless(runtime, options, host, stderr) : WindowRun.Run(runtime, options, host, trace, stderr);
+                var code = options.Headless
+                    ? RunHeadless(runtime = Boot(settings, first, folder), options, Host(runtime, options, script, trace), stderr)
+                    : WindowRun.Run(options, script != null, settings, s => runtime = Boot(s, first, folder), r => Host(r, options, script, trace), trace);
                 return TraceProblem(trace, options, stderr) ?? code;
             }
             finally
             {
                 trace?.Dispose();
-                runtime.Prefs.Flush();
-                DataFolderSession.ReportUnsaved(runtime.Prefs, GlobalStats.Scores, runtime.Log);
-                StartupMarks.Mark("run over");
+                if (runtime != null)
+                {
+                    runtime.Prefs.Flush();
+                    DataFolderSession.ReportUnsaved(runtime.Prefs, GlobalStats.Scores, runtime.Log);
+                    StartupMarks.Mark("run over");
+                    runtime.Dispose();
+                }
             }
         }
     }
+
+    /// <summary>Builds the runtime and opens the first scene, on whichever thread boots the run.</summary>
+    static GameRuntime Boot(BootSettings settings, string first, DataFolderSession folder)
+    {
+        var runtime = GameBoot.Create(settings);
+        folder.TellPlayer(runtime);
+        ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
+        StartupMarks.Mark("runtime made");
+        GameBoot.Start(runtime, first);
+        StartupMarks.Mark("first scene built");
+        return runtime;
+    }
+
+    static HostOptions Host(GameRuntime runtime, GameOptions options, InputScript? script, TraceWriter? trace) => new()
+    {
+        FixedDelta = options.Dt,
+        MaxFrames = options.Frames,
+        Script = script,
+        Trace = trace,
+        Store = runtime.Prefs,
+        VirtualDevice = options.Accelerometer != "none",
+    };
 
     static int RunHeadless(GameRuntime runtime, GameOptions options, HostOptions host, TextWriter stderr)
     {

@@ -51,6 +51,14 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     readonly Stopwatch clock = new();
     AudioMirror? audio;
     DrawListExecutor? executor;
+    // What opening gets ready beside the window and the first screen, until Open takes it in.
+    bool windowTried;
+    string? windowProblem;
+    Task<AudioMirror>? sound;
+    Task<X11ButtonWatcher?>? watcher;
+    Task<Image>? icon;
+    FontAtlasJobs? fontJobs;
+    TextureCache? firstPictures;
 
     /// <summary>Font sizes still being rasterised for text already drawn; a frame after they are in is settled.</summary>
     internal int FontsPending => executor?.FontsPending ?? 0;
@@ -73,7 +81,14 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// <summary>The drawing's picture cache, for tests; null until the window is open.</summary>
     internal TextureCache? Pictures => executor?.Pictures;
 
-    public DesktopPlatform(DesktopOptions options) => this.options = options;
+    public DesktopPlatform(DesktopOptions options)
+    {
+        this.options = options;
+        PausedText = options.PausedText;
+    }
+
+    /// <summary>Shown over the game while it is paused in the background; the options' until set (once the game's language is known).</summary>
+    public string? PausedText { get; set; }
 
     /// <summary>The real controls of the pretend device and the sensor, if any; there once the platform has been opened.</summary>
     public DesktopAccelerometer? Accelerometer { get; private set; }
@@ -95,59 +110,95 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// <summary>False when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
 
-    public bool Open(GameRuntime runtime, out string problem)
+    /// <summary>
+    /// Opens the window before the game's runtime is ready, on the thread that will run the frames: the display probe
+    /// is waited for, the sound device, the raw-button watcher and the icon get ready beside the window, and the
+    /// native libraries' lines go to <paramref name="gameLog"/> from now on. <see cref="Open"/> does this itself
+    /// when it has not been done; once tried, the answer stays (false: the window cannot open, and why).
+    /// </summary>
+    public bool OpenWindow(GameLog gameLog, out string problem)
     {
-        StartupMarks.Mark("window: Open");
-        log = runtime.Log;
+        if (windowTried)
+        {
+            problem = windowProblem ?? "";
+            return windowProblem == null;
+        }
+        windowTried = true;
+        log = gameLog;
         NativeLogs.Install(log);
         Accelerometer = new DesktopAccelerometer(options.AccelerometerMode, log);
         // The display is probed first, and its connection held until the window is open (a run that did not
         // start the probe early starts it here): nothing else connects to a server that may still be resetting.
         var probe = DisplayProbe.Start();
-        // The fonts the first screen uses are rasterised while the window and the sound device open.
-        var fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
-        // So are the pictures of the screen already built (decoding needs no window); its sounds wait for the device.
-        var pictures = new TextureCache(log);
-        pictures.SetScreen(options.Width, options.Height);
-        runtime.Resources.PrepareLoaded();
-        runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
-        foreach (var t in preparedPictures) pictures.Prepare(t);
-        preparedPictures.Clear();
         // The sound device, the raw-button watcher's own connection and the icon need no window: they get
         // ready beside it.
-        var sound = Task.Run(() =>
+        var mirrorLog = log;
+        sound = Task.Run(() =>
         {
-            var mirror = new AudioMirror(log);
+            var mirror = new AudioMirror(mirrorLog);
             mirror.Open();
             return mirror;
         });
-        var watcher = Task.Run(() => probe?.GetAwaiter().GetResult() == null ? X11ButtonWatcher.TryStart() : null);
-        var icon = Task.Run(DecodeIcon);
-        StartupMarks.Mark("window: preloads started");
-        if (!TryOpenWindow(out problem))
+        watcher = Task.Run(() => probe?.GetAwaiter().GetResult() == null ? X11ButtonWatcher.TryStart() : null);
+        icon = Task.Run(DecodeIcon);
+        StartupMarks.Mark("window: opening");
+        if (TryOpenWindow(out problem))
         {
-            fontJobs.Dispose();
+            open = true;
+            return true;
+        }
+        windowProblem = problem;
+        LetGoOfOpening();
+        return false;
+    }
+
+    /// <summary>
+    /// Starts rasterising the first screen's fonts and decoding its pictures (neither needs a window), once its
+    /// scene is built: from any thread, while nothing else uses <paramref name="runtime"/>, so a game booting beside
+    /// its opening window has them on the way. <see cref="Open"/> does it when it has not been done.
+    /// </summary>
+    public void PrepareFirstScreen(GameRuntime runtime)
+    {
+        if (fontJobs != null) return;
+        fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
+        // The pictures of the screen already built; its sounds wait for the device.
+        firstPictures = new TextureCache(runtime.Log);
+        firstPictures.SetScreen(options.Width, options.Height);
+        runtime.Resources.PrepareLoaded();
+        runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
+        foreach (var t in preparedPictures) firstPictures.Prepare(t);
+        preparedPictures.Clear();
+        StartupMarks.Mark("first screen's fonts and pictures started");
+    }
+
+    public bool Open(GameRuntime runtime, out string problem)
+    {
+        StartupMarks.Mark("window: Open");
+        // The fonts and pictures of the first screen are on their way while the window and the sound device open.
+        PrepareFirstScreen(runtime);
+        var fonts = fontJobs!;
+        var pictures = firstPictures!;
+        if (!OpenWindow(runtime.Log, out problem))
+        {
+            fonts.Dispose();
             pictures.Dispose();
             preparedSounds.Clear();
-            sound.GetAwaiter().GetResult().Dispose();
-            watcher.GetAwaiter().GetResult()?.Dispose();
-            var unused = icon.GetAwaiter().GetResult();
-            if (Raylib.IsImageValid(unused)) Raylib.UnloadImage(unused);
             return false;
         }
-        open = true;
-        audio = sound.GetAwaiter().GetResult();
+        log = runtime.Log;
+        audio = sound!.GetAwaiter().GetResult();
         StartupMarks.Mark("window: sound device joined");
         // Said once the window is there: a run that cannot open one has a better thing to say.
         if (!audio.HasDevice) log.Warning("no sound device; the game runs silently");
         screenAwake = new ScreenAwake(runtime);
-        executor = new DrawListExecutor(options.FontPath, fontJobs, pictures, log, options.WaitForFonts);
+        executor = new DrawListExecutor(options.FontPath, fonts, pictures, log, options.WaitForFonts);
         foreach (var c in preparedSounds) audio.Prepare(c);
         preparedSounds.Clear();
         TextMeasure.Use(runtime, executor);
-        rawButtons = watcher.GetAwaiter().GetResult();
+        rawButtons = watcher!.GetAwaiter().GetResult();
         sampler = new InputSampler(rawButtons);
-        SetIcon(icon.GetAwaiter().GetResult());
+        SetIcon(icon!.GetAwaiter().GetResult());
+        (sound, watcher, icon) = (null, null, null);
         if (options.Fullscreen == true) ToggleFullscreen(runtime);
         clock.Start();
         runtime.Services.Set<IFrameCapture>(capture);
@@ -238,6 +289,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     {
         // Everything that reads this frame's presses has read them.
         sampler.Clear();
+        if (!shownOnce) StartupMarks.Mark("first frame: stepped");
         Raylib.BeginDrawing();
     }
 
@@ -251,6 +303,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     {
         // Read from the engine's input so a scripted F3 toggles the panel too.
         if (runtime.Input.RawKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        if (!shownOnce) StartupMarks.Mark("first frame: drawn");
         capture.AfterDraw();
         overlay.Draw(executor!, runtime, options.DebugLines);
         if (last && options.ScreenshotPath != null)
@@ -295,19 +348,19 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// <summary>A veil over the last frame and the word for "paused" in the middle, in the size of the screens' text.</summary>
     void DrawPaused()
     {
-        if (string.IsNullOrEmpty(options.PausedText)) return;
+        if (string.IsNullOrEmpty(PausedText)) return;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         // The screens are laid out for 1080 × 1920 and fit the window; the label follows them.
         var fit = MathF.Min(width / 1080f, height / 1920f);
         var size = 64f * fit;
-        var text = executor!.MeasureText(null, options.PausedText, size);
+        var text = executor!.MeasureText(null, PausedText, size);
         var pill = new Vector2(text.X + 1.6f * size, size * 1.8f);
         var corner = new Vector2((width - pill.X) / 2, (height - pill.Y) / 2);
         pauseLabel.Clear();
         pauseLabel.AddRect(Vector2.Zero, new Vector2(width, height), PauseVeil);
         pauseLabel.AddRoundedRect(corner, pill, pill.Y / 2, PausePill);
-        pauseLabel.AddText(null, options.PausedText, corner, pill, size, PauseInk, TextAlign.Center, TextVerticalAlign.Middle);
+        pauseLabel.AddText(null, PausedText, corner, pill, size, PauseInk, TextAlign.Center, TextVerticalAlign.Middle);
         executor.Execute(pauseLabel);
     }
 
@@ -345,8 +398,19 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// </summary>
     public void Dispose() => ReleaseDevices();
 
+    /// <summary>What was got ready beside a window that did not open, or that the game never took in.</summary>
+    void LetGoOfOpening()
+    {
+        sound?.GetAwaiter().GetResult().Dispose();
+        watcher?.GetAwaiter().GetResult()?.Dispose();
+        if (icon != null && icon.GetAwaiter().GetResult() is var unused && Raylib.IsImageValid(unused)) Raylib.UnloadImage(unused);
+        (sound, watcher, icon) = (null, null, null);
+    }
+
     void ReleaseDevices()
     {
+        // Opened early and never taken in by Open (the game failed to boot).
+        if (executor == null) LetGoOfOpening();
         executor?.Dispose();
         executor = null;
         audio?.Dispose();
@@ -391,7 +455,6 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
 
     bool TryOpenWindow(out string problem)
     {
-        StartupMarks.Mark("window: opening");
         problem = "";
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -406,6 +469,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             problem = unusable;
             return false;
         }
+        StartupMarks.Mark("window: display probed");
         NativeLogs.TakeWindowError();
         try
         {
