@@ -15,6 +15,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupMarks.Mark("main");
+        if (StartupMarks.On) AppDomain.CurrentDomain.ProcessExit += (_, _) => StartupMarks.Mark("process exit");
         // Before any thread of the game's starts: each would otherwise keep a C allocator arena of its own.
         Desktop.SystemServices.MallocArenas.Bound();
         // Then the culture: the command line's parser already reads it.
@@ -109,6 +110,7 @@ public static class Program
                     DataFolderSession.ReportUnsaved(runtime.Prefs, GlobalStats.Scores, runtime.Log);
                     StartupMarks.Mark("run over");
                     runtime.Dispose();
+                    StartupMarks.Mark("runtime disposed");
                 }
             }
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Vessoria.Desktop.Camera;
 using Vessoria.Desktop.Drawing;
 using Vessoria.Desktop.Input;
 using Vessoria.Desktop.Sound;
@@ -316,6 +317,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         {
             shownOnce = true;
             StartupMarks.Mark("first frame shown");
+            if (StartupMarks.On) StartupMarks.Mark("assemblies: " + string.Join(' ', Array.ConvertAll(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name)));
+            // What the first screen does not need starts once it shows.
+            if (CameraDevices.Of(runtime) is FlashCapCameras cameras) cameras.StartListing();
         }
         if (runtime.Platform.KeepScreenOn) screenAwake?.Request();
     }
@@ -386,8 +390,10 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
                 WindowPlacement.ToPoints(windowedWidth, scale), WindowPlacement.ToPoints(windowedHeight, scale), fullscreen);
             TextMeasure.Use(runtime, null);
             ReleaseDevices();
+            StartupMarks.Mark("window: devices released");
             Raylib.CloseWindow();
             open = false;
+            StartupMarks.Mark("window: closed");
         }
     }
 
