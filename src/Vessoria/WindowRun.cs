@@ -58,6 +58,7 @@ public static class WindowRun
         }
         catch
         {
+            early?.Abandon();
             early?.Dispose();
             throw;
         }

@@ -3,6 +3,8 @@ using Vessoria.Content;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Gameplay;
+using Vessoria.Services;
+using Vessoria.Services.Storage;
 
 namespace Vessoria.Tests;
 
@@ -42,5 +44,46 @@ public class BootTests
         Assert.NotNull(AdmobController.Instance);
         Assert.Equal(4, Game.itemIndex);
         Assert.Equal(9, runtime.Seed);
+    }
+
+    [Fact]
+    public void The_store_is_handed_on_before_the_content_is_registered_so_the_window_can_open_meanwhile()
+    {
+        PreferencesStore? store = null, seen = null;
+        var registered = true;
+        using var runtime = GameBoot.Boot(new BootSettings
+        {
+            Seed = 5,
+            OpenStore = log => store = PreferencesStore.InMemory(log),
+            StoreOpened = r =>
+            {
+                seen = r.Prefs;
+                registered = r.Scenes.IndexOf(ContentPack.FirstScene) >= 0;
+            },
+        });
+        Assert.NotNull(store);
+        Assert.Same(store, seen);
+        Assert.False(registered);
+        Assert.Equal(ContentPack.FirstScene, runtime.Scenes.ActiveScene.name);
+    }
+
+    /// <summary>A boot that fails on its own thread fails the run here, before or after the window was started, and leaves no window open.</summary>
+    [Theory(Timeout = 60_000)]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_boot_that_fails_beside_the_opening_window_fails_the_run_and_closes_the_window(bool afterTheStore)
+    {
+        if (afterTheStore) Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        var options = CommandLine.Parse(["--frames", "1", "--ads", "offline"], TextWriter.Null, TextWriter.Null, out _)!;
+        GameRuntime FailingBoot(BootSettings s)
+        {
+            // After the store, the window has been started on the other thread by the time this fails.
+            if (afterTheStore) GameBoot.Create(s).Dispose();
+            throw new InvalidOperationException("broken content");
+        }
+        var thrown = Assert.Throws<InvalidOperationException>(() => WindowRun.Run(options, scripted: false, new BootSettings { Seed = 4 },
+            FailingBoot, _ => new HostOptions(), trace: null));
+        Assert.Equal("broken content", thrown.Message);
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
     }
 }

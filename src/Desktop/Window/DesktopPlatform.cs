@@ -398,6 +398,18 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     }
 
     /// <summary>
+    /// Closes a window <see cref="OpenWindow"/> opened that the game never took in with <see cref="Open"/> (its boot
+    /// failed), with what was got ready beside it; nothing otherwise.
+    /// </summary>
+    public void Abandon()
+    {
+        if (!open || executor != null) return;
+        LetGoOfOpening();
+        Raylib.CloseWindow();
+        open = false;
+    }
+
+    /// <summary>
     /// Lets go of what the platform still holds: nothing after <see cref="Close"/>, which has released it
     /// already; the drawing, the sound device and the connections when the window was opened and never closed.
     /// The window itself is closed only by <see cref="Close"/>.
