@@ -28,6 +28,9 @@ public static class Program
     /// <summary>Runs the game as the command line asks; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // A run that will open a window has the display probed, and its driver loaded, while the command line is
+        // read and the game boots; the probe only connects, and a run that stops early lets it go with the process.
+        if (WillOpenWindow(args)) Desktop.Window.DisplayProbe.Start();
         var options = CommandLine.Parse(args, stdout, stderr, out var exitCode);
         if (options == null) return exitCode;
         StartupMarks.Mark("options parsed");
@@ -114,6 +117,19 @@ public static class Program
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the command line asks for a window run, judged before it is parsed: false for anything that may be
+    /// headless, the help or the version (the full parse decides those runs as before).
+    /// </summary>
+    internal static bool WillOpenWindow(string[] args)
+    {
+        foreach (var a in args)
+        {
+            if (a.StartsWith("--headless", StringComparison.Ordinal) || a is "--version" or "--help" or "-h" or "-?" or "/?") return false;
+        }
+        return true;
     }
 
     /// <summary>Builds the runtime and opens the first scene, on whichever thread boots the run.</summary>

@@ -8,6 +8,18 @@ namespace Vessoria.Tests;
 [Collection(GameRuns.Name)]
 public class CommandLineTests
 {
+    /// <summary>The display is probed before the parse only for a run that will open a window.</summary>
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--scene", "Game", "--frames", "1" }, true)]
+    [InlineData(new[] { "--frames", "1", "--headless" }, false)]
+    [InlineData(new[] { "--headless=true" }, false)]
+    [InlineData(new[] { "--version" }, false)]
+    [InlineData(new[] { "--scene", "Start", "-h" }, false)]
+    [InlineData(new[] { "--help" }, false)]
+    public void Only_a_window_run_probes_the_display_before_its_command_line_is_read(string[] args, bool probes)
+        => Assert.Equal(probes, Program.WillOpenWindow(args));
+
     [Theory]
     [InlineData(new[] { "--frames", "zero" }, "--frames")]
     [InlineData(new[] { "--frames", "0" }, "--frames")]
