@@ -125,9 +125,12 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             return windowProblem == null;
         }
         windowTried = true;
+        StartupMarks.Mark("window: store known");
         log = gameLog;
         NativeLogs.Install(log);
+        StartupMarks.Mark("window: native logs");
         Accelerometer = new DesktopAccelerometer(options.AccelerometerMode, log);
+        StartupMarks.Mark("window: accelerometer");
         // The display is probed first, and its connection held until the window is open (a run that did not
         // start the probe early starts it here): nothing else connects to a server that may still be resetting.
         var probe = DisplayProbe.Start();
