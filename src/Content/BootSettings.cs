@@ -18,11 +18,6 @@ public sealed record BootSettings
     public Action<GameLog>? Log { get; init; }
     /// <summary>Opens the player's saved data; without it a store that is never written stands in.</summary>
     public Func<GameLog, PreferencesStore>? OpenStore { get; init; }
-    /// <summary>
-    /// Called on the booting thread as soon as the store is open (the log's sinks are there), before the content is
-    /// registered: a window that opens at its saved size can be started while the rest of the game boots.
-    /// </summary>
-    public Action<Engine.GameRuntime>? StoreOpened { get; init; }
     public AdFill Ads { get; init; } = AdFill.Fill;
     /// <summary>The interface language's two-letter code: the command line's, or the system's.</summary>
     public string Language { get; init; } = "en";

@@ -14,7 +14,13 @@ namespace Vessoria.Content;
 public static class GameBoot
 {
     /// <summary>Builds the runtime with the content registered; no scene is loaded yet.</summary>
-    public static GameRuntime Create(BootSettings settings)
+    public static GameRuntime Create(BootSettings settings) => Finish(Begin(settings), settings);
+
+    /// <summary>
+    /// The first part of <see cref="Create"/>: the runtime with its log and its store, nothing registered yet. What
+    /// the store keeps decides the window, which can then open while <see cref="Finish"/> runs on another thread.
+    /// </summary>
+    public static GameRuntime Begin(BootSettings settings)
     {
         StartupMarks.Mark("boot begins");
         var runtime = new GameRuntime(settings.Seed) { RethrowComponentErrors = settings.RethrowComponentErrors };
@@ -22,10 +28,18 @@ public static class GameBoot
         settings.Log?.Invoke(runtime.Log);
         StartupMarks.Mark("log attached");
         runtime.Log.Info("Random seed " + settings.Seed + " (replay this run with --seed " + settings.Seed + ").");
-        // The store first: what it keeps decides the window, which can then open while the rest boots.
         if (settings.OpenStore != null) runtime.Prefs = settings.OpenStore(runtime.Log);
         StartupMarks.Mark("store open");
-        settings.StoreOpened?.Invoke(runtime);
+        return runtime;
+    }
+
+    /// <summary>
+    /// The rest of <see cref="Create"/> for a runtime from <see cref="Begin"/>, on whichever thread: the content, the
+    /// services with the game's font, the settings and the language.
+    /// </summary>
+    public static GameRuntime Finish(GameRuntime runtime, BootSettings settings)
+    {
+        runtime.MakeCurrent();
         ContentPack.Register(runtime, settings.AssetsFolder);
         StartupMarks.Mark("content registered");
         if (settings.Cameras != null) CameraDevices.Install(runtime, settings.Cameras(runtime.Log));

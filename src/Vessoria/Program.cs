@@ -31,6 +31,7 @@ public static class Program
         // A run that will open a window has the display probed, and its driver loaded, while the command line is
         // read and the game boots; the probe only connects, and a run that stops early lets it go with the process.
         if (WillOpenWindow(args)) Desktop.Window.DisplayProbe.Start();
+        StartupMarks.Mark("culture set, parsing");
         var options = CommandLine.Parse(args, stdout, stderr, out var exitCode);
         if (options == null) return exitCode;
         StartupMarks.Mark("options parsed");
@@ -99,9 +100,10 @@ public static class Program
         {
             try
             {
+                runtime = GameBoot.Begin(settings);
                 var code = options.Headless
-                    ? RunHeadless(runtime = Boot(settings, first, folder), options, Host(runtime, options, script, trace), stderr)
-                    : WindowRun.Run(options, script != null, settings, s => runtime = Boot(s, first, folder), r => Host(r, options, script, trace), trace);
+                    ? RunHeadless(Boot(runtime, settings, first, folder), options, Host(runtime, options, script, trace), stderr)
+                    : WindowRun.Run(options, script != null, runtime, ContentPack.AssetsFolder, r => Boot(r, settings, first, folder), r => Host(r, options, script, trace), trace);
                 return TraceProblem(trace, options, stderr) ?? code;
             }
             finally
@@ -132,10 +134,10 @@ public static class Program
         return true;
     }
 
-    /// <summary>Builds the runtime and opens the first scene, on whichever thread boots the run.</summary>
-    static GameRuntime Boot(BootSettings settings, string first, DataFolderSession folder)
+    /// <summary>Boots the rest of a runtime <see cref="GameBoot.Begin"/> made and opens the first scene, on whichever thread boots the run.</summary>
+    static GameRuntime Boot(GameRuntime runtime, BootSettings settings, string first, DataFolderSession folder)
     {
-        var runtime = GameBoot.Create(settings);
+        GameBoot.Finish(runtime, settings);
         folder.TellPlayer(runtime);
         ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
         StartupMarks.Mark("runtime made");

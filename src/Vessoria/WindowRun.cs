@@ -19,38 +19,25 @@ namespace Vessoria;
 public static class WindowRun
 {
     /// <summary>
-    /// Boots the game with <paramref name="boot"/> on a thread of its own while this thread opens the window (which
-    /// takes the longest of a start), then runs it there; the window's size and place come from the store as soon as
-    /// the boot has opened it. The first screen's fonts and pictures start on their way once its scene is built.
-    /// An error of the boot is thrown here, as from a boot on this thread.
+    /// Opens the window on this thread, as the store of <paramref name="begun"/> (from <see cref="GameBoot.Begin"/>)
+    /// keeps it, while <paramref name="finish"/> boots the rest of the game on a thread of its own (opening the window
+    /// takes the longest of a start); then runs the game there. The first screen's fonts and pictures start on their
+    /// way once its scene is built. An error of the boot is thrown here, once the window is closed again.
     /// </summary>
-    public static int Run(GameOptions options, bool scripted, BootSettings settings, Func<BootSettings, GameRuntime> boot,
+    public static int Run(GameOptions options, bool scripted, GameRuntime begun, string assetsFolder, Func<GameRuntime, GameRuntime> finish,
         Func<GameRuntime, HostOptions> hostOptions, TraceWriter? trace)
     {
-        DesktopPlatform? early = null;
-        DesktopOptions? desktop = null;
-        var remember = false;
-        var storeOpen = new TaskCompletionSource<GameLog>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var withWindow = settings with
-        {
-            StoreOpened = runtime =>
-            {
-                settings.StoreOpened?.Invoke(runtime);
-                desktop = Options(runtime.Prefs, options, scripted, settings.AssetsFolder ?? ContentPack.AssetsFolder, out remember);
-                early = new DesktopPlatform(desktop);
-                storeOpen.SetResult(runtime.Log);
-            },
-        };
+        var desktop = Options(begun.Prefs, options, scripted, assetsFolder, out var remember);
+        using var platform = new DesktopPlatform(desktop);
         var booting = Task.Factory.StartNew(() =>
         {
-            var runtime = boot(withWindow);
-            early?.PrepareFirstScreen(runtime);
+            var runtime = finish(begun);
+            platform.PrepareFirstScreen(runtime);
             StartupMarks.Mark("booted");
             return runtime;
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        Task.WaitAny(storeOpen.Task, booting);
         // Opened (or found not to open) here; the host's opening of the platform takes the answer in.
-        if (storeOpen.Task.IsCompletedSuccessfully) early!.OpenWindow(storeOpen.Task.Result, out _);
+        platform.OpenWindow(begun.Log, out _);
         GameRuntime booted;
         try
         {
@@ -58,14 +45,12 @@ public static class WindowRun
         }
         catch
         {
-            early?.Abandon();
-            early?.Dispose();
+            platform.Abandon();
             throw;
         }
         booted.MakeCurrent();
-        using var platform = early!;
         platform.PausedText = PausedText.For(booted.Platform.Language);
-        return Run(booted, platform, desktop!, remember, hostOptions(booted), trace);
+        return Run(booted, platform, desktop, remember, hostOptions(booted), trace);
     }
 
     /// <summary>

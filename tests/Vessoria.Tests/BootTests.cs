@@ -47,42 +47,33 @@ public class BootTests
     }
 
     [Fact]
-    public void The_store_is_handed_on_before_the_content_is_registered_so_the_window_can_open_meanwhile()
+    public async Task The_first_part_of_a_boot_opens_the_store_and_leaves_the_content_to_the_rest()
     {
-        PreferencesStore? store = null, seen = null;
-        var registered = true;
-        using var runtime = GameBoot.Boot(new BootSettings
-        {
-            Seed = 5,
-            OpenStore = log => store = PreferencesStore.InMemory(log),
-            StoreOpened = r =>
-            {
-                seen = r.Prefs;
-                registered = r.Scenes.IndexOf(ContentPack.FirstScene) >= 0;
-            },
-        });
+        PreferencesStore? store = null;
+        var runtime = GameBoot.Begin(new BootSettings { Seed = 5, OpenStore = log => store = PreferencesStore.InMemory(log) });
         Assert.NotNull(store);
-        Assert.Same(store, seen);
-        Assert.False(registered);
-        Assert.Equal(ContentPack.FirstScene, runtime.Scenes.ActiveScene.name);
+        Assert.Same(store, runtime.Prefs);
+        Assert.True(runtime.Scenes.IndexOf(ContentPack.FirstScene) < 0);
+        // The rest runs on another thread, as a window run boots it.
+        using var booted = await Task.Run(() =>
+        {
+            GameBoot.Finish(runtime, new BootSettings { Seed = 5 });
+            GameBoot.Start(runtime, ContentPack.FirstScene);
+            return runtime;
+        }, TestContext.Current.CancellationToken);
+        booted.MakeCurrent();
+        Assert.Equal(ContentPack.FirstScene, booted.Scenes.ActiveScene.name);
+        Assert.Same(booted, GameRuntime.Current);
     }
 
-    /// <summary>A boot that fails on its own thread fails the run here, before or after the window was started, and leaves no window open.</summary>
-    [Theory(Timeout = 60_000)]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_boot_that_fails_beside_the_opening_window_fails_the_run_and_closes_the_window(bool afterTheStore)
+    /// <summary>A boot that fails on its own thread fails the run here, and leaves no window open.</summary>
+    [Fact(Timeout = 60_000)]
+    public void A_boot_that_fails_beside_the_opening_window_fails_the_run_and_closes_the_window()
     {
-        if (afterTheStore) Assert.SkipUnless(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
         var options = CommandLine.Parse(["--frames", "1", "--ads", "offline"], TextWriter.Null, TextWriter.Null, out _)!;
-        GameRuntime FailingBoot(BootSettings s)
-        {
-            // After the store, the window has been started on the other thread by the time this fails.
-            if (afterTheStore) GameBoot.Create(s).Dispose();
-            throw new InvalidOperationException("broken content");
-        }
-        var thrown = Assert.Throws<InvalidOperationException>(() => WindowRun.Run(options, scripted: false, new BootSettings { Seed = 4 },
-            FailingBoot, _ => new HostOptions(), trace: null));
+        using var begun = GameBoot.Begin(new BootSettings { Seed = 4 });
+        var thrown = Assert.Throws<InvalidOperationException>(() => WindowRun.Run(options, scripted: false, begun, ContentPack.AssetsFolder,
+            _ => throw new InvalidOperationException("broken content"), _ => new HostOptions(), trace: null));
         Assert.Equal("broken content", thrown.Message);
         Assert.False(Raylib_cs.Raylib.IsWindowReady());
     }
