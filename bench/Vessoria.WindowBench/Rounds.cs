@@ -95,13 +95,15 @@ static class Rounds
         => Console.WriteLine("start to first frame and exit, " + what + ": game median " + Stats.Ms(Stats.Median(game)) + " ms, bare first frame median "
             + Stats.Ms(Stats.Median(bare)) + " ms, median ratio " + Stats.Ms(Stats.Median(game.Zip(bare, (a, b) => a / b))) + " (goal ≤ " + goal + ")");
 
-    /// <summary>Makes <paramref name="folder"/> a new data folder holding only the compile profile the kept folder's runs wrote.</summary>
+    /// <summary>
+    /// Makes <paramref name="folder"/> a new data folder holding only the compile profile the kept folder's runs wrote;
+    /// a natively compiled game writes none, and the folder is then simply new.
+    /// </summary>
     static void CopyProfile(string keptFolder, string folder)
     {
         var from = Path.Combine(keptFolder, "cache", Desktop.SystemServices.JitProfile.FileName);
-        if (!File.Exists(from)) throw new BenchFailed("the game left no compile profile at " + from);
         Directory.CreateDirectory(Path.Combine(folder, "cache"));
-        File.Copy(from, Path.Combine(folder, "cache", Desktop.SystemServices.JitProfile.FileName));
+        if (File.Exists(from)) File.Copy(from, Path.Combine(folder, "cache", Desktop.SystemServices.JitProfile.FileName));
     }
 
     static string Self() => Environment.ProcessPath ?? throw new BenchFailed("cannot tell where this program is");

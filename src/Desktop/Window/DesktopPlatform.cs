@@ -321,10 +321,19 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             shownOnce = true;
             StartupMarks.Mark("first frame shown");
             if (StartupMarks.On) StartupMarks.Mark("assemblies: " + string.Join(' ', Array.ConvertAll(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name)));
-            // What the first screen does not need starts once it shows.
-            if (CameraDevices.Of(runtime) is FlashCapCameras cameras) cameras.StartListing();
+            AfterFirstFrame(runtime);
         }
         if (runtime.Platform.KeepScreenOn) screenAwake?.Request();
+    }
+
+    /// <summary>
+    /// Starts what the first screen does not need, once it shows. A method of its own, so the capture library's
+    /// types are loaded only when it runs, not when the frame's end is compiled.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void AfterFirstFrame(GameRuntime runtime)
+    {
+        if (CameraDevices.Of(runtime) is FlashCapCameras cameras) cameras.StartListing();
     }
 
     public void SyncAudio(AudioSystem audioSystem) => audio?.Sync(audioSystem, !InBackground);
