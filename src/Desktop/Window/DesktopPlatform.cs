@@ -67,6 +67,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     DrawList? lastList;
     readonly List<EngineTexture> preparedPictures = new();
     readonly List<AudioClip> preparedSounds = new();
+    // Asked for ahead by the first screen, for those after it: handed to the decoders once it shows.
+    readonly List<EngineTexture> heldPictures = new();
+    readonly List<AudioClip> heldSounds = new();
     readonly DrawList pauseLabel = new();
     bool fullscreen, open, capturedLast;
     /// <summary>The window's size and position in pixels when it was last windowed (before going fullscreen).</summary>
@@ -79,8 +82,8 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     bool shownOnce;
     int sceneAssetsSeen = -1;
 
-    /// <summary>The drawing's picture cache, for tests; null until the window is open.</summary>
-    internal TextureCache? Pictures => executor?.Pictures;
+    /// <summary>The drawing's picture cache, for tests; null until the first screen's pictures are started or the window is open.</summary>
+    internal TextureCache? Pictures => executor?.Pictures ?? firstPictures;
 
     public DesktopPlatform(DesktopOptions options)
     {
@@ -168,11 +171,13 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         // The pictures of the screen already built; its sounds wait for the device.
         firstPictures = new TextureCache(runtime.Log);
         firstPictures.SetScreen(options.Width, options.Height);
-        runtime.Resources.PrepareLoaded();
-        runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
+        // The screen's own first; what it asked for ahead, for the screens after it, waits until it shows: the
+        // window and this screen's own pictures have the cores meanwhile.
+        runtime.Resources.TakeInUse(preparedPictures, preparedSounds);
+        runtime.Resources.TakePrepared(heldPictures, heldSounds);
         foreach (var t in preparedPictures) firstPictures.Prepare(t);
+        StartupMarks.Mark("first screen's fonts and pictures started: " + preparedPictures.Count + " pictures, " + preparedSounds.Count + " sounds; held until it shows: " + heldPictures.Count + " and " + heldSounds.Count);
         preparedPictures.Clear();
-        StartupMarks.Mark("first screen's fonts and pictures started");
     }
 
     public bool Open(GameRuntime runtime, out string problem)
@@ -280,6 +285,13 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         {
             sampledOnce = true;
             return;
+        }
+        if (heldPictures.Count + heldSounds.Count > 0)
+        {
+            foreach (var t in heldPictures) executor!.Prepare(t);
+            foreach (var c in heldSounds) audio?.Prepare(c);
+            heldPictures.Clear();
+            heldSounds.Clear();
         }
         executor!.UploadPrepared();
         audio?.FinishPrepared();
