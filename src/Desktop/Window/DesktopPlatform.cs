@@ -176,7 +176,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         runtime.Resources.TakeInUse(preparedPictures, preparedSounds);
         runtime.Resources.TakePrepared(heldPictures, heldSounds);
         foreach (var t in preparedPictures) firstPictures.Prepare(t);
-        StartupMarks.Mark("first screen's fonts and pictures started: " + preparedPictures.Count + " pictures, " + preparedSounds.Count + " sounds; held until it shows: " + heldPictures.Count + " and " + heldSounds.Count);
+        if (StartupMarks.On) StartupMarks.Mark("first screen's fonts and pictures started: " + preparedPictures.Count + " pictures, " + preparedSounds.Count + " sounds; held until it shows: " + heldPictures.Count + " and " + heldSounds.Count);
         preparedPictures.Clear();
     }
 
