@@ -19,6 +19,7 @@ sealed class DumpedList
     readonly List<string[]> lines = new();
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     readonly Dictionary<string, Font> fonts = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SortedSet<int>> letters = new(StringComparer.Ordinal);
     Command[] commands = [];
 
     public int Width { get; private set; }
@@ -62,6 +63,13 @@ sealed class DumpedList
     /// <summary>Loads the pictures and fonts the list names (after the window is open).</summary>
     public void Load()
     {
+        // Each font with the letters its texts use, as the game makes its atlases (not only ASCII).
+        foreach (var p in lines)
+        {
+            if (p[0] != "text" || p.Length < 10) continue;
+            if (!letters.TryGetValue(p[1], out var set)) letters[p[1]] = set = new SortedSet<int>();
+            foreach (var rune in p[9].EnumerateRunes()) set.Add(rune.Value);
+        }
         var result = new List<Command>();
         foreach (var p in lines)
         {
@@ -224,7 +232,15 @@ sealed class DumpedList
     Font FontAt(string path)
     {
         if (fonts.TryGetValue(path, out var f)) return f;
-        f = File.Exists(path) ? Raylib.LoadFontEx(path, FontBaseSize, null, 0) : Raylib.GetFontDefault();
+        if (!File.Exists(path)) f = Raylib.GetFontDefault();
+        else
+        {
+            // ASCII and every letter the list's texts use.
+            var wanted = new SortedSet<int>(Enumerable.Range(32, 95));
+            if (letters.TryGetValue(path, out var used)) wanted.UnionWith(used);
+            var codepoints = wanted.ToArray();
+            f = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
+        }
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         fonts[path] = f;
         return f;

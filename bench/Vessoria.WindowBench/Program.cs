@@ -6,7 +6,9 @@ using Vessoria.WindowBench;
 //                         and allocations, and the frames over twice the median once the first scene shows
 //   compare [ROUNDS] [WxH] rendered game frames (frames 200–599 of the game scene) against the bare loop
 //                         drawing that scene's list, interleaved, ROUNDS times (5); medians and the ratio
-//   startup GAME [ROUNDS] whole processes, interleaved: GAME --frames 1 against the bare hello window
+//   startup GAME [ROUNDS] [BARE]  whole processes, interleaved: GAME --frames 1 (a new data folder, one with a
+//                         profile, a later run) against the bare program drawing the game's first frame once
+//   first-frame FILE      (a step of startup) writes the draw list of the game's first frame to FILE
 //   frames FILE [WxH]     (a round of compare) the game scene's frames; writes its last list to FILE
 // WxH is the window's size in pixels (540x960 unless given), such as 1920x1080.
 try
@@ -16,7 +18,8 @@ try
         "tour" => TourRun.Run(),
         "frames" when args.Length >= 2 => GameFrames.Run(args[1], Size(args, 2)),
         "compare" => Rounds.Compare(Count(args, 1), Size(args, 2)),
-        "startup" when args.Length >= 2 => Rounds.Startup(args[1], Count(args, 2)),
+        "startup" when args.Length >= 2 => Rounds.Startup(args[1], Count(args, 2), args.Length > 3 ? args[3] : null),
+        "first-frame" when args.Length >= 2 => FirstFrame.Dump(args[1]),
         _ => Usage(),
     };
 }
@@ -38,6 +41,6 @@ static int Count(string[] args, int index) => args.Length > index && int.TryPars
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Vessoria.WindowBench tour | compare [ROUNDS] [WxH] | startup GAME_EXECUTABLE [ROUNDS] | frames LIST_FILE [WxH]");
+    Console.Error.WriteLine("usage: Vessoria.WindowBench tour | compare [ROUNDS] [WxH] | startup GAME_EXECUTABLE [ROUNDS] [BARE_EXECUTABLE] | first-frame LIST_FILE | frames LIST_FILE [WxH]");
     return 2;
 }

@@ -30,6 +30,23 @@ public static class CommandLine
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         exitCode = 0;
+        // Asked for the version, the game answers it and nothing else, whatever else the line holds.
+        if (args.Contains("--version"))
+        {
+            output.WriteLine("Vessoria " + Version);
+            return null;
+        }
+        // A plain line is read here; anything else (help, a value that looks like an option, a repeat, another
+        // spelling) goes through the full parser, which also words its errors and writes the help.
+        var given = GivenOptions.ReadPlain(args) ?? ReadFully(args, output, error, out exitCode);
+        if (given == null) return null;
+        return Check(given, error, out exitCode);
+    }
+
+    /// <summary>The full parser's reading of the arguments; null, with the help or the error written, when the run stops there.</summary>
+    internal static GivenOptions? ReadFully(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        exitCode = 0;
         var headless = new Option<bool>("--headless") { Description = "Run without a window or a sound device." };
         var frames = new Option<string?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
         var dt = new Option<string?>("--dt") { Description = "Use this frame time in seconds instead of the clock (repeatable runs).", HelpName = "SECONDS" };
@@ -54,12 +71,6 @@ public static class CommandLine
         {
             headless, frames, dt, scene, drink, lang, dataDir, input, trace, screenshot, accel, fullscreen, windowed, size, ads, seed, fps, camera,
         };
-        // Asked for the version, the game answers it and nothing else, whatever else the line holds.
-        if (args.Contains("--version"))
-        {
-            output.WriteLine("Vessoria " + Version);
-            return null;
-        }
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -72,15 +83,41 @@ public static class CommandLine
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
         }
+        return new GivenOptions
+        {
+            Headless = result.GetValue(headless),
+            Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
+            Frames = result.GetValue(frames),
+            Dt = result.GetValue(dt),
+            Scene = result.GetValue(scene),
+            Drink = result.GetValue(drink),
+            Lang = result.GetValue(lang),
+            DataDir = result.GetValue(dataDir),
+            Input = result.GetValue(input),
+            Trace = result.GetValue(trace),
+            Screenshot = result.GetValue(screenshot),
+            Accelerometer = result.GetValue(accel),
+            Size = result.GetValue(size),
+            Ads = result.GetValue(ads),
+            Fps = result.GetValue(fps),
+            Camera = result.GetValue(camera),
+            Seed = result.GetValue(seed),
+        };
+    }
 
-        var adsText = (result.GetValue(ads) ?? "fill").ToLowerInvariant();
+    /// <summary>The options the values given make; null, with one line naming the first bad one, when they do not.</summary>
+    static GameOptions? Check(GivenOptions given, TextWriter error, out int exitCode)
+    {
+        exitCode = 0;
+        var adsText = (given.Ads ?? "fill").ToLowerInvariant();
         if (adsText is not ("fill" or "offline" or "slow" or "broken"))
         {
             error.WriteLine("error: --ads must be fill, offline, slow or broken, not '" + adsText.ReplaceLineEndings(" ") + "'");
             exitCode = UsageError;
             return null;
         }
-        var cameraText = result.GetValue(camera) ?? "system";
+        var cameraText = given.Camera ?? "system";
         if (!CameraChoice.TryParse(cameraText, out var cameraChoice, out var cameraProblem))
         {
             error.WriteLine("error: --camera " + cameraProblem);
@@ -88,7 +125,7 @@ public static class CommandLine
             return null;
         }
         int? seedValue = null;
-        if (result.GetValue(seed) is { } seedText)
+        if (given.Seed is { } seedText)
         {
             if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
             {
@@ -99,7 +136,7 @@ public static class CommandLine
             seedValue = n;
         }
         (int Width, int Height)? sizeValue = null;
-        if (result.GetValue(size) is { } sizeText)
+        if (given.Size is { } sizeText)
         {
             if (!WindowSize.TryParse(sizeText, out var w, out var h))
             {
@@ -110,7 +147,7 @@ public static class CommandLine
             sizeValue = (w, h);
         }
         int? fpsValue = null;
-        if (result.GetValue(fps) is { } fpsText)
+        if (given.Fps is { } fpsText)
         {
             if (!int.TryParse(fpsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > MaxFps)
             {
@@ -120,8 +157,7 @@ public static class CommandLine
             }
             fpsValue = n;
         }
-        var problem = Validate(result, frames, dt, drink, lang, accel, fullscreen, windowed, input, trace, screenshot, dataDir,
-            out var framesValue, out var dtValue, out var drinkValue, out var langCode);
+        var problem = Validate(given, out var framesValue, out var dtValue, out var drinkValue, out var langCode);
         if (problem != null)
         {
             error.WriteLine("error: " + problem);
@@ -131,18 +167,18 @@ public static class CommandLine
 
         return new GameOptions
         {
-            Headless = result.GetValue(headless),
+            Headless = given.Headless,
             Frames = framesValue,
             Dt = dtValue,
-            Scene = result.GetValue(scene),
+            Scene = given.Scene,
             Drink = drinkValue,
             Lang = langCode,
-            DataDir = result.GetValue(dataDir),
-            InputFile = result.GetValue(input),
-            TraceFile = result.GetValue(trace),
-            ScreenshotPath = result.GetValue(screenshot),
-            Accelerometer = (result.GetValue(accel) ?? "virtual").ToLowerInvariant(),
-            Fullscreen = result.GetValue(fullscreen) ? true : result.GetValue(windowed) ? false : null,
+            DataDir = given.DataDir,
+            InputFile = given.Input,
+            TraceFile = given.Trace,
+            ScreenshotPath = given.Screenshot,
+            Accelerometer = (given.Accelerometer ?? "virtual").ToLowerInvariant(),
+            Fullscreen = given.Fullscreen ? true : given.Windowed ? false : null,
             Seed = seedValue,
             Size = sizeValue,
             Fps = fpsValue,
@@ -152,16 +188,14 @@ public static class CommandLine
     }
 
     /// <summary>The first problem with the values given, or null when they are all usable.</summary>
-    static string? Validate(ParseResult result, Option<string?> frames, Option<string?> dt, Option<string?> drink, Option<string?> lang,
-        Option<string?> accel, Option<bool> fullscreen, Option<bool> windowed, Option<string?> input, Option<string?> trace,
-        Option<string?> screenshot, Option<string?> dataDir, out int? framesValue, out double? dtValue, out int? drinkValue, out string? langCode)
+    static string? Validate(GivenOptions given, out int? framesValue, out double? dtValue, out int? drinkValue, out string? langCode)
     {
         framesValue = null;
         dtValue = null;
         drinkValue = null;
         langCode = null;
 
-        var framesText = result.GetValue(frames);
+        var framesText = given.Frames;
         if (framesText != null)
         {
             if (!int.TryParse(framesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
@@ -169,7 +203,7 @@ public static class CommandLine
             framesValue = n;
         }
 
-        var dtText = result.GetValue(dt);
+        var dtText = given.Dt;
         if (dtText != null)
         {
             if (!double.TryParse(dtText, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !(d > 0) || d > 1)
@@ -177,7 +211,7 @@ public static class CommandLine
             dtValue = d;
         }
 
-        var drinkText = result.GetValue(drink);
+        var drinkText = given.Drink;
         if (drinkText != null)
         {
             if (!int.TryParse(drinkText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n >= Content.DrinkCatalogue.Count)
@@ -186,7 +220,7 @@ public static class CommandLine
         }
 
         // Only the language of the tag matters to the game's texts ("pt-BR" is Portuguese), and Chinese's script.
-        var langValue = result.GetValue(lang);
+        var langValue = given.Lang;
         if (langValue != null)
         {
             if (!LanguageTag.TryGetLanguage(langValue, out var language))
@@ -194,20 +228,20 @@ public static class CommandLine
             langCode = SystemLanguage.WithScript(language, langValue);
         }
 
-        var accelValue = (result.GetValue(accel) ?? "virtual").ToLowerInvariant();
+        var accelValue = (given.Accelerometer ?? "virtual").ToLowerInvariant();
         if (accelValue is not ("virtual" or "iio" or "none"))
             return "--accelerometer must be virtual, iio or none, not '" + accelValue + "'";
 
-        if (result.GetValue(fullscreen) && result.GetValue(windowed))
+        if (given.Fullscreen && given.Windowed)
             return "--fullscreen and --windowed cannot both be given";
 
-        var inputValue = result.GetValue(input);
+        var inputValue = given.Input;
         if (inputValue != null && Directory.Exists(inputValue))
             return "--input needs a file, and " + inputValue + " is a folder";
         if (inputValue != null && !File.Exists(inputValue))
             return "--input file not found: " + inputValue;
 
-        foreach (var (name, value) in new[] { ("--trace", result.GetValue(trace)), ("--screenshot", result.GetValue(screenshot)), ("--data-dir", result.GetValue(dataDir)) })
+        foreach (var (name, value) in new[] { ("--trace", given.Trace), ("--screenshot", given.Screenshot), ("--data-dir", given.DataDir) })
         {
             if (value != null && string.IsNullOrWhiteSpace(value)) return name + " needs a path";
         }

@@ -14,6 +14,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupMarks.Mark("main");
+        if (StartupMarks.On) AppDomain.CurrentDomain.ProcessExit += (_, _) => StartupMarks.Mark("process exit");
         // Before any thread of the game's starts: each would otherwise keep a C allocator arena of its own.
         Desktop.SystemServices.MallocArenas.Bound();
         // Then the culture: the command line's parser already reads it.
@@ -26,8 +28,13 @@ public static class Program
     /// <summary>Runs the game as the command line asks; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // A run that will open a window has the display probed, and its driver loaded, while the command line is
+        // read and the game boots; the probe only connects, and a run that stops early lets it go with the process.
+        if (WillOpenWindow(args)) Desktop.Window.DisplayProbe.Start();
+        StartupMarks.Mark("culture set, parsing");
         var options = CommandLine.Parse(args, stdout, stderr, out var exitCode);
         if (options == null) return exitCode;
+        StartupMarks.Mark("options parsed");
 
         InputScript? script = null;
         if (options.InputFile != null)
@@ -53,11 +60,14 @@ public static class Program
 
         // The display is probed, and its driver loaded, while the game boots.
         if (!options.Headless) Desktop.Window.DisplayProbe.Start();
+        StartupMarks.Mark("display probe started");
         using var folder = new DataFolderSession(folders);
         Desktop.SystemServices.JitProfile.Start(folder.PrepareCache());
+        StartupMarks.Mark("compile profile started");
         var seed = options.Seed ?? BootSettings.FreshSeed();
         var systemLanguage = SystemLanguage.Detect();
-        using var runtime = GameBoot.Create(new BootSettings
+        StartupMarks.Mark("system language");
+        var settings = new BootSettings
         {
             Seed = seed,
             Log = log =>
@@ -72,9 +82,7 @@ public static class Program
             LanguageFixed = options.Lang != null,
             Drink = options.Drink,
             Cameras = options.Camera.Create,
-        });
-        folder.TellPlayer(runtime);
-        ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
+        };
 
         TraceWriter? trace = null;
         try
@@ -87,31 +95,66 @@ public static class Program
             return CommandLine.UsageError;
         }
 
+        GameRuntime? runtime = null;
         using (trace)
         {
-            GameBoot.Start(runtime, first);
-            var host = new HostOptions
-            {
-                FixedDelta = options.Dt,
-                MaxFrames = options.Frames,
-                Script = script,
-                Trace = trace,
-                Store = runtime.Prefs,
-                VirtualDevice = options.Accelerometer != "none",
-            };
             try
             {
-                var code = options.Headless ? RunHeadless(runtime, options, host, stderr) : WindowRun.Run(runtime, options, host, trace, stderr);
+                runtime = GameBoot.Begin(settings);
+                var code = options.Headless
+                    ? RunHeadless(Boot(runtime, settings, first, folder), options, Host(runtime, options, script, trace), stderr)
+                    : WindowRun.Run(options, script != null, runtime, ContentPack.AssetsFolder, r => Boot(r, settings, first, folder), r => Host(r, options, script, trace), trace);
                 return TraceProblem(trace, options, stderr) ?? code;
             }
             finally
             {
                 trace?.Dispose();
-                runtime.Prefs.Flush();
-                DataFolderSession.ReportUnsaved(runtime.Prefs, GlobalStats.Scores, runtime.Log);
+                if (runtime != null)
+                {
+                    runtime.Prefs.Flush();
+                    DataFolderSession.ReportUnsaved(runtime.Prefs, GlobalStats.Scores, runtime.Log);
+                    StartupMarks.Mark("run over");
+                    runtime.Dispose();
+                    StartupMarks.Mark("runtime disposed");
+                }
             }
         }
     }
+
+    /// <summary>
+    /// Whether the command line asks for a window run, judged before it is parsed: false for anything that may be
+    /// headless, the help or the version (the full parse decides those runs as before).
+    /// </summary>
+    internal static bool WillOpenWindow(string[] args)
+    {
+        foreach (var a in args)
+        {
+            if (a.StartsWith("--headless", StringComparison.Ordinal) || a is "--version" or "--help" or "-h" or "-?" or "/?") return false;
+        }
+        return true;
+    }
+
+    /// <summary>Boots the rest of a runtime <see cref="GameBoot.Begin"/> made and opens the first scene, on whichever thread boots the run.</summary>
+    static GameRuntime Boot(GameRuntime runtime, BootSettings settings, string first, DataFolderSession folder)
+    {
+        GameBoot.Finish(runtime, settings);
+        folder.TellPlayer(runtime);
+        ObservableSystem.RegisterUnhandledExceptionHandler(e => runtime.Log.Error("Unhandled error in a stream: " + e));
+        StartupMarks.Mark("runtime made");
+        GameBoot.Start(runtime, first);
+        StartupMarks.Mark("first scene built");
+        return runtime;
+    }
+
+    static HostOptions Host(GameRuntime runtime, GameOptions options, InputScript? script, TraceWriter? trace) => new()
+    {
+        FixedDelta = options.Dt,
+        MaxFrames = options.Frames,
+        Script = script,
+        Trace = trace,
+        Store = runtime.Prefs,
+        VirtualDevice = options.Accelerometer != "none",
+    };
 
     static int RunHeadless(GameRuntime runtime, GameOptions options, HostOptions host, TextWriter stderr)
     {

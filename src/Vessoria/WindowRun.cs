@@ -1,30 +1,71 @@
 using System.Globalization;
 using System.Numerics;
+using Vessoria.Content;
 using Vessoria.Desktop.Input;
 using Vessoria.Desktop.Sound;
 using Vessoria.Desktop.SystemServices;
 using Vessoria.Desktop.Window;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
+using Vessoria.Engine.Diagnostics;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
 using Vessoria.Services;
+using Vessoria.Services.Storage;
 
 namespace Vessoria;
 
 /// <summary>Runs the game in its window, with the script and trace of the command line if any.</summary>
 public static class WindowRun
 {
-    public static int Run(GameRuntime runtime, GameOptions options, HostOptions hostOptions, TraceWriter? trace, TextWriter stderr)
+    /// <summary>
+    /// Opens the window on this thread, as the store of <paramref name="begun"/> (from <see cref="GameBoot.Begin"/>)
+    /// keeps it, while <paramref name="finish"/> boots the rest of the game on a thread of its own (opening the window
+    /// takes the longest of a start); then runs the game there. The first screen's fonts and pictures start on their
+    /// way once its scene is built. An error of the boot is thrown here, once the window is closed again.
+    /// </summary>
+    public static int Run(GameOptions options, bool scripted, GameRuntime begun, string assetsFolder, Func<GameRuntime, GameRuntime> finish,
+        Func<GameRuntime, HostOptions> hostOptions, TraceWriter? trace)
     {
-        var prefs = runtime.Prefs;
+        var desktop = Options(begun.Prefs, options, scripted, assetsFolder, out var remember);
+        using var platform = new DesktopPlatform(desktop);
+        var booting = Task.Factory.StartNew(() =>
+        {
+            var runtime = finish(begun);
+            platform.PrepareFirstScreen(runtime);
+            StartupMarks.Mark("booted");
+            return runtime;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // Opened (or found not to open) here; the host's opening of the platform takes the answer in.
+        platform.OpenWindow(begun.Log, out _);
+        GameRuntime booted;
+        try
+        {
+            booted = booting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            platform.Abandon();
+            throw;
+        }
+        booted.MakeCurrent();
+        platform.PausedText = PausedText.For(booted.Platform.Language);
+        return Run(booted, platform, desktop, remember, hostOptions(booted), trace);
+    }
+
+    /// <summary>
+    /// The window's options from the command line and, for a run that is not scripted and has no frame limit, from
+    /// what the store keeps of the window the player left (<paramref name="remember"/> says whether it is kept again).
+    /// </summary>
+    public static DesktopOptions Options(PreferencesStore prefs, GameOptions options, bool scripted, string assetsFolder, out bool remember)
+    {
         // The window reopens as the player left it; scripted runs start at the standard size, and --size
         // wins over both.
-        var remember = hostOptions.Script == null && options.Frames == null;
+        remember = !scripted && options.Frames == null;
         var width = remember ? Math.Clamp(prefs.GetInt(WidthKey, DefaultWidth), WindowSize.Min, WindowSize.Max) : DefaultWidth;
         var height = remember ? Math.Clamp(prefs.GetInt(HeightKey, DefaultHeight), WindowSize.Min, WindowSize.Max) : DefaultHeight;
         if (options.Size is { } size) (width, height) = size;
-        var desktop = new DesktopOptions
+        return new DesktopOptions
         {
             Width = width,
             Height = height,
@@ -40,14 +81,17 @@ public static class WindowRun
                 "none" => AccelerometerMode.None,
                 _ => AccelerometerMode.Virtual,
             },
-            FontPath = runtime.Resources.FullPath("Fonts/DejaVuSans.ttf"),
-            IconPath = runtime.Resources.FullPath("Icon/vessoria.png"),
+            FontPath = Path.GetFullPath(Path.Combine(assetsFolder, "Fonts", "DejaVuSans.ttf")),
+            IconPath = Path.GetFullPath(Path.Combine(assetsFolder, "Icon", "vessoria.png")),
             DebugLines = () => DrinkLines(),
-            PausedText = PausedText.For(runtime.Platform.Language),
             FrameCap = options.Fps,
-            WaitForFonts = hostOptions.FixedDelta != null,
+            WaitForFonts = options.Dt != null,
         };
-        using var platform = new DesktopPlatform(desktop);
+    }
+
+    static int Run(GameRuntime runtime, DesktopPlatform platform, DesktopOptions desktop, bool remember, HostOptions hostOptions, TraceWriter? trace)
+    {
+        var prefs = runtime.Prefs;
         DesktopServices.Install(runtime);
         if (trace != null) trace.Extra = WriteOutput;
         var code = new GameHost(runtime, platform, hostOptions).Run();

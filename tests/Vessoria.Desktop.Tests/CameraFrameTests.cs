@@ -121,6 +121,44 @@ public class CameraFrameTests
         => Assert.Null(CaptureFormat.Choose([Format(PixelFormats.NV12, 640, 480, 30)], 0, 0, 0));
 
     [Fact]
+    public async Task The_cameras_are_listed_once_on_a_worker_and_only_when_started_or_asked()
+    {
+        var log = new GameLog();
+        var lines = new List<string>();
+        log.AddSink((_, m) => { lock (lines) lines.Add(m); });
+        var calls = 0;
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var listedOn = -1;
+        var cameras = new FlashCapCameras(log, () =>
+        {
+            Interlocked.Increment(ref calls);
+            listedOn = Environment.CurrentManagedThreadId;
+            entered.Set();
+            release.Wait(TestContext.Current.CancellationToken);
+            return [];
+        });
+        // Made, the backend has not touched the capture library: the start pays nothing for it.
+        Assert.Equal(0, calls);
+        var started = cameras.StartListing();
+        Assert.Same(started, cameras.StartListing());
+        // The listing runs by itself on a worker; the thread that started it is not held up by it.
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, listedOn);
+        Assert.False(started.IsCompleted);
+        release.Set();
+        Assert.Empty(cameras.Devices);
+        Assert.Equal(1, calls);
+        Assert.Contains("Cameras: none found.", lines);
+        await started;
+
+        // Asked first, the question waits for the listing itself.
+        var asked = new FlashCapCameras(log, () => { Interlocked.Increment(ref calls); return []; });
+        Assert.Empty(asked.Devices);
+        Assert.Equal(2, calls);
+    }
+
+    [Fact]
     public async Task FlashCap_lists_the_cameras_of_this_machine_and_says_when_there_are_none()
     {
         var log = new GameLog();

@@ -29,6 +29,35 @@ public sealed class PlatformWindowTests : IDisposable
 
     static bool HasDisplay => WindowRun.HasDisplay;
 
+    /// <summary>
+    /// The first screen's own pictures start decoding before the window opens; what it asked for ahead, for the
+    /// screens after it, waits until its first frame is shown, then goes to the decoders.
+    /// </summary>
+    [Fact(Timeout = WindowRun.Limit)]
+    public void The_first_screen_decodes_its_own_pictures_at_once_and_those_asked_for_ahead_once_it_shows()
+    {
+        Assert.SkipUnless(HasDisplay, "no display");
+        Directory.CreateDirectory(folder);
+        foreach (var name in (string[])["own.png", "ahead.png"])
+        {
+            using var file = File.Create(Path.Combine(folder, name));
+            new StbImageWriteSharp.ImageWriter().WritePng(new byte[8 * 8 * 4], 8, 8, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, file);
+        }
+        runtime.Resources.Root = folder;
+        var own = runtime.Resources.LoadTexture("own.png");
+        Engine.Rendering.Texture2D? ahead = null;
+        runtime.Resources.Prepare(r => ahead = r.LoadTexture("ahead.png"));
+        var platform = new DesktopPlatform(new DesktopOptions { AccelerometerMode = AccelerometerMode.None });
+        platform.PrepareFirstScreen(runtime);
+        Assert.True(platform.Pictures!.IsAskedFor(own));
+        Assert.False(platform.Pictures.IsAskedFor(ahead!));
+
+        var askedAfter = new List<bool>();
+        var options = new HostOptions { MaxFrames = 3, FixedDelta = 1 / 60.0, AfterFrame = _ => askedAfter.Add(platform.Pictures!.IsAskedFor(ahead!)) };
+        WindowRun.Ok(new GameHost(runtime, platform, options));
+        Assert.Equal([false, true, true], askedAfter);
+    }
+
     [Fact(Timeout = WindowRun.Limit)]
     public void A_dialog_and_a_toast_are_drawn_over_the_game_and_the_clipboard_works_while_the_window_is_open()
     {

@@ -118,6 +118,39 @@ public sealed class PrepareTests : IDisposable
         Assert.Equal(0, runtime.Resources.PreparedCount);
     }
 
+    /// <summary>
+    /// The screen's own pictures and sounds are taken apart from what it only asked for ahead, those it also asked
+    /// for ahead included (its backdrop, loaded by the screen and named for the next one too), and only once; a
+    /// template built ahead and then used by the screen counts as the screen's.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_the_screen_uses_itself_is_taken_apart_from_what_it_only_asked_for_ahead(bool templateUsedToo)
+    {
+        runtime.Resources.Prepare(r =>
+        {
+            r.LoadTexture("Pics/b.png");
+            r.LoadTexture("Pics/Inner/c.png");
+            r.Load("Thing");
+        });
+        runtime.Resources.LoadTexture("Pics/b.png");
+        if (templateUsedToo) runtime.Resources.Load("Thing");
+        var own = new List<Texture2D>();
+        var ownSounds = new List<AudioClip>();
+        runtime.Resources.TakeInUse(own, ownSounds);
+        var names = own.Select(p => Path.GetFileName(p.Path!)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(templateUsedToo ? ["a.png", "b.png"] : ["b.png"], names);
+        Assert.Equal(templateUsedToo ? ["pop.wav"] : [], ownSounds.Select(c => Path.GetFileName(c.Path!)).ToArray());
+
+        var (ahead, aheadSounds) = Taken();
+        Assert.Equal(templateUsedToo ? ["c.png"] : ["c.png", "a.png"], ahead);
+        Assert.Equal(templateUsedToo ? [] : ["pop.wav"], aheadSounds);
+        runtime.Resources.TakeInUse(own, ownSounds);
+        Assert.Equal(names.Length, own.Count);
+        Assert.Equal(0, runtime.Resources.PreparedCount);
+    }
+
     static string[] Names(IReadOnlyList<object> assets) => assets.Select(a => a switch
     {
         Texture2D t => Path.GetFileName(t.Path ?? t.name),

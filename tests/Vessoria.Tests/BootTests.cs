@@ -3,6 +3,8 @@ using Vessoria.Content;
 using Vessoria.Engine;
 using Vessoria.Engine.Core;
 using Vessoria.Gameplay;
+using Vessoria.Services;
+using Vessoria.Services.Storage;
 
 namespace Vessoria.Tests;
 
@@ -42,5 +44,37 @@ public class BootTests
         Assert.NotNull(AdmobController.Instance);
         Assert.Equal(4, Game.itemIndex);
         Assert.Equal(9, runtime.Seed);
+    }
+
+    [Fact]
+    public async Task The_first_part_of_a_boot_opens_the_store_and_leaves_the_content_to_the_rest()
+    {
+        PreferencesStore? store = null;
+        var runtime = GameBoot.Begin(new BootSettings { Seed = 5, OpenStore = log => store = PreferencesStore.InMemory(log) });
+        Assert.NotNull(store);
+        Assert.Same(store, runtime.Prefs);
+        Assert.True(runtime.Scenes.IndexOf(ContentPack.FirstScene) < 0);
+        // The rest runs on another thread, as a window run boots it.
+        using var booted = await Task.Run(() =>
+        {
+            GameBoot.Finish(runtime, new BootSettings { Seed = 5 });
+            GameBoot.Start(runtime, ContentPack.FirstScene);
+            return runtime;
+        }, TestContext.Current.CancellationToken);
+        booted.MakeCurrent();
+        Assert.Equal(ContentPack.FirstScene, booted.Scenes.ActiveScene.name);
+        Assert.Same(booted, GameRuntime.Current);
+    }
+
+    /// <summary>A boot that fails on its own thread fails the run here, and leaves no window open.</summary>
+    [Fact(Timeout = 60_000)]
+    public void A_boot_that_fails_beside_the_opening_window_fails_the_run_and_closes_the_window()
+    {
+        var options = CommandLine.Parse(["--frames", "1", "--ads", "offline"], TextWriter.Null, TextWriter.Null, out _)!;
+        using var begun = GameBoot.Begin(new BootSettings { Seed = 4 });
+        var thrown = Assert.Throws<InvalidOperationException>(() => WindowRun.Run(options, scripted: false, begun, ContentPack.AssetsFolder,
+            _ => throw new InvalidOperationException("broken content"), _ => new HostOptions(), trace: null));
+        Assert.Equal("broken content", thrown.Message);
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
     }
 }

@@ -8,6 +8,57 @@ namespace Vessoria.Tests;
 [Collection(GameRuns.Name)]
 public class CommandLineTests
 {
+    /// <summary>A plain line read without the full parser gives what the full parser gives.</summary>
+    [Theory]
+    [InlineData("")]
+    [InlineData("--headless|--frames|120|--dt|0.0166667|--seed|7|--scene|Game|--drink|3")]
+    [InlineData("--scene|Start|--fps|0|--ads|offline|--input|tour.txt|--trace|tour.jsonl")]
+    [InlineData("--size|540x960|--lang|ru|--data-dir|/tmp/some where|--screenshot|shot.png|--fullscreen")]
+    [InlineData("--windowed|--camera|test:rotate=90,mirror,front|--accelerometer|iio|--frames|zero")]
+    [InlineData("--lang|pt-BR|--ads|broken\nslow|--size|9000x720|--headless")]
+    public void A_plain_command_line_reads_as_the_full_parser_reads_it(string line)
+    {
+        var args = Words(line);
+        var plain = GivenOptions.ReadPlain(args);
+        Assert.NotNull(plain);
+        Assert.Equal(CommandLine.ReadFully(args, TextWriter.Null, TextWriter.Null, out _), plain);
+    }
+
+    /// <summary>Whatever is not plain is left to the full parser, which knows its spellings, its help and its errors.</summary>
+    [Theory]
+    [InlineData("--frames=1")]
+    [InlineData("--frames:1")]
+    [InlineData("--frames|1|--frames|2")]
+    [InlineData("--headless|--headless")]
+    [InlineData("--headless|false")]
+    [InlineData("--dt|-1")]
+    [InlineData("--scene|--frames|1")]
+    [InlineData("--frames")]
+    [InlineData("--trace|")]
+    [InlineData("@options.rsp")]
+    [InlineData("--scene|/?")]
+    [InlineData("-h")]
+    [InlineData("--bogus")]
+    [InlineData("--|--headless")]
+    [InlineData("[diagram]|--headless")]
+    [InlineData("--Headless")]
+    public void A_command_line_that_is_not_plain_goes_to_the_full_parser(string line) => Assert.Null(GivenOptions.ReadPlain(Words(line)));
+
+    /// <summary>A command line written with its words split by '|' (a word may hold spaces).</summary>
+    static string[] Words(string line) => line.Length == 0 ? [] : line.Split('|');
+
+    /// <summary>The display is probed before the parse only for a run that will open a window.</summary>
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--scene", "Game", "--frames", "1" }, true)]
+    [InlineData(new[] { "--frames", "1", "--headless" }, false)]
+    [InlineData(new[] { "--headless=true" }, false)]
+    [InlineData(new[] { "--version" }, false)]
+    [InlineData(new[] { "--scene", "Start", "-h" }, false)]
+    [InlineData(new[] { "--help" }, false)]
+    public void Only_a_window_run_probes_the_display_before_its_command_line_is_read(string[] args, bool probes)
+        => Assert.Equal(probes, Program.WillOpenWindow(args));
+
     [Theory]
     [InlineData(new[] { "--frames", "zero" }, "--frames")]
     [InlineData(new[] { "--frames", "0" }, "--frames")]

@@ -97,6 +97,9 @@ sealed class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Whether <paramref name="texture"/> has been asked for (decoding, decoded or on the GPU).</summary>
+    internal bool IsAskedFor(EngineTexture texture) => entries.ContainsKey(texture);
+
     /// <summary>Whether <paramref name="texture"/> is on the GPU now.</summary>
     internal bool IsLoaded(EngineTexture texture) => entries.TryGetValue(texture, out var e) && e.Loaded;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Vessoria.Desktop.Camera;
 using Vessoria.Desktop.Drawing;
 using Vessoria.Desktop.Input;
 using Vessoria.Desktop.Sound;
@@ -51,6 +52,14 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     readonly Stopwatch clock = new();
     AudioMirror? audio;
     DrawListExecutor? executor;
+    // What opening gets ready beside the window and the first screen, until Open takes it in.
+    bool windowTried;
+    string? windowProblem;
+    Task<AudioMirror>? sound;
+    Task<X11ButtonWatcher?>? watcher;
+    Task<Image>? icon;
+    FontAtlasJobs? fontJobs;
+    TextureCache? firstPictures;
 
     /// <summary>Font sizes still being rasterised for text already drawn; a frame after they are in is settled.</summary>
     internal int FontsPending => executor?.FontsPending ?? 0;
@@ -58,6 +67,9 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     DrawList? lastList;
     readonly List<EngineTexture> preparedPictures = new();
     readonly List<AudioClip> preparedSounds = new();
+    // Asked for ahead by the first screen, for those after it: handed to the decoders once it shows.
+    readonly List<EngineTexture> heldPictures = new();
+    readonly List<AudioClip> heldSounds = new();
     readonly DrawList pauseLabel = new();
     bool fullscreen, open, capturedLast;
     /// <summary>The window's size and position in pixels when it was last windowed (before going fullscreen).</summary>
@@ -67,12 +79,20 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     double frameStart;
     bool firstFrame = true;
     bool sampledOnce;
+    bool shownOnce;
     int sceneAssetsSeen = -1;
 
-    /// <summary>The drawing's picture cache, for tests; null until the window is open.</summary>
-    internal TextureCache? Pictures => executor?.Pictures;
+    /// <summary>The drawing's picture cache, for tests; null until the first screen's pictures are started or the window is open.</summary>
+    internal TextureCache? Pictures => executor?.Pictures ?? firstPictures;
 
-    public DesktopPlatform(DesktopOptions options) => this.options = options;
+    public DesktopPlatform(DesktopOptions options)
+    {
+        this.options = options;
+        PausedText = options.PausedText;
+    }
+
+    /// <summary>Shown over the game while it is paused in the background; the options' until set (once the game's language is known).</summary>
+    public string? PausedText { get; set; }
 
     /// <summary>The real controls of the pretend device and the sensor, if any; there once the platform has been opened.</summary>
     public DesktopAccelerometer? Accelerometer { get; private set; }
@@ -94,61 +114,106 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// <summary>False when a screenshot was asked for and could not be written.</summary>
     public bool ScreenshotWritten { get; private set; } = true;
 
-    public bool Open(GameRuntime runtime, out string problem)
+    /// <summary>
+    /// Opens the window before the game's runtime is ready, on the thread that will run the frames: the display probe
+    /// is waited for, the sound device, the raw-button watcher and the icon get ready beside the window, and the
+    /// native libraries' lines go to <paramref name="gameLog"/> from now on. <see cref="Open"/> does this itself
+    /// when it has not been done; once tried, the answer stays (false: the window cannot open, and why).
+    /// </summary>
+    public bool OpenWindow(GameLog gameLog, out string problem)
     {
-        log = runtime.Log;
+        if (windowTried)
+        {
+            problem = windowProblem ?? "";
+            return windowProblem == null;
+        }
+        windowTried = true;
+        StartupMarks.Mark("window: store known");
+        log = gameLog;
         NativeLogs.Install(log);
+        StartupMarks.Mark("window: native logs");
         Accelerometer = new DesktopAccelerometer(options.AccelerometerMode, log);
+        StartupMarks.Mark("window: accelerometer");
         // The display is probed first, and its connection held until the window is open (a run that did not
         // start the probe early starts it here): nothing else connects to a server that may still be resetting.
         var probe = DisplayProbe.Start();
-        // The fonts the first screen uses are rasterised while the window and the sound device open.
-        var fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
-        // So are the pictures of the screen already built (decoding needs no window); its sounds wait for the device.
-        var pictures = new TextureCache(log);
-        pictures.SetScreen(options.Width, options.Height);
-        runtime.Resources.PrepareLoaded();
-        runtime.Resources.TakePrepared(preparedPictures, preparedSounds);
-        foreach (var t in preparedPictures) pictures.Prepare(t);
-        preparedPictures.Clear();
         // The sound device, the raw-button watcher's own connection and the icon need no window: they get
         // ready beside it.
-        var sound = Task.Run(() =>
+        var mirrorLog = log;
+        sound = Task.Run(() =>
         {
-            var mirror = new AudioMirror(log);
+            var mirror = new AudioMirror(mirrorLog);
             mirror.Open();
             return mirror;
         });
-        var watcher = Task.Run(() => probe?.GetAwaiter().GetResult() == null ? X11ButtonWatcher.TryStart() : null);
-        var icon = Task.Run(DecodeIcon);
-        if (!TryOpenWindow(out problem))
+        watcher = Task.Run(() => probe?.GetAwaiter().GetResult() == null ? X11ButtonWatcher.TryStart() : null);
+        icon = Task.Run(DecodeIcon);
+        StartupMarks.Mark("window: opening");
+        if (TryOpenWindow(out problem))
         {
-            fontJobs.Dispose();
+            open = true;
+            return true;
+        }
+        windowProblem = problem;
+        LetGoOfOpening();
+        return false;
+    }
+
+    /// <summary>
+    /// Starts rasterising the first screen's fonts and decoding its pictures (neither needs a window), once its
+    /// scene is built: from any thread, while nothing else uses <paramref name="runtime"/>, so a game booting beside
+    /// its opening window has them on the way. <see cref="Open"/> does it when it has not been done.
+    /// </summary>
+    public void PrepareFirstScreen(GameRuntime runtime)
+    {
+        if (fontJobs != null) return;
+        fontJobs = FontCache.Preload(options.FontPath, runtime.Resources.FontFiles);
+        // The pictures of the screen already built; its sounds wait for the device.
+        firstPictures = new TextureCache(runtime.Log);
+        firstPictures.SetScreen(options.Width, options.Height);
+        // The screen's own first; what it asked for ahead, for the screens after it, waits until it shows: the
+        // window and this screen's own pictures have the cores meanwhile.
+        runtime.Resources.TakeInUse(preparedPictures, preparedSounds);
+        runtime.Resources.TakePrepared(heldPictures, heldSounds);
+        foreach (var t in preparedPictures) firstPictures.Prepare(t);
+        if (StartupMarks.On) StartupMarks.Mark("first screen's fonts and pictures started: " + preparedPictures.Count + " pictures, " + preparedSounds.Count + " sounds; held until it shows: " + heldPictures.Count + " and " + heldSounds.Count);
+        preparedPictures.Clear();
+    }
+
+    public bool Open(GameRuntime runtime, out string problem)
+    {
+        StartupMarks.Mark("window: Open");
+        // The fonts and pictures of the first screen are on their way while the window and the sound device open.
+        PrepareFirstScreen(runtime);
+        var fonts = fontJobs!;
+        var pictures = firstPictures!;
+        if (!OpenWindow(runtime.Log, out problem))
+        {
+            fonts.Dispose();
             pictures.Dispose();
             preparedSounds.Clear();
-            sound.GetAwaiter().GetResult().Dispose();
-            watcher.GetAwaiter().GetResult()?.Dispose();
-            var unused = icon.GetAwaiter().GetResult();
-            if (Raylib.IsImageValid(unused)) Raylib.UnloadImage(unused);
             return false;
         }
-        open = true;
-        audio = sound.GetAwaiter().GetResult();
+        log = runtime.Log;
+        audio = sound!.GetAwaiter().GetResult();
+        StartupMarks.Mark("window: sound device joined");
         // Said once the window is there: a run that cannot open one has a better thing to say.
         if (!audio.HasDevice) log.Warning("no sound device; the game runs silently");
         screenAwake = new ScreenAwake(runtime);
-        executor = new DrawListExecutor(options.FontPath, fontJobs, pictures, log, options.WaitForFonts);
+        executor = new DrawListExecutor(options.FontPath, fonts, pictures, log, options.WaitForFonts);
         foreach (var c in preparedSounds) audio.Prepare(c);
         preparedSounds.Clear();
         TextMeasure.Use(runtime, executor);
-        rawButtons = watcher.GetAwaiter().GetResult();
+        rawButtons = watcher!.GetAwaiter().GetResult();
         sampler = new InputSampler(rawButtons);
-        SetIcon(icon.GetAwaiter().GetResult());
+        SetIcon(icon!.GetAwaiter().GetResult());
+        (sound, watcher, icon) = (null, null, null);
         if (options.Fullscreen == true) ToggleFullscreen(runtime);
         clock.Start();
         runtime.Services.Set<IFrameCapture>(capture);
         tapAfterScene = () => frameTap.AfterScene(runtime);
         runtime.Services.Set<ITiltInput>(this);
+        StartupMarks.Mark("window: open");
         return true;
     }
 
@@ -221,6 +286,13 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             sampledOnce = true;
             return;
         }
+        if (heldPictures.Count + heldSounds.Count > 0)
+        {
+            foreach (var t in heldPictures) executor!.Prepare(t);
+            foreach (var c in heldSounds) audio?.Prepare(c);
+            heldPictures.Clear();
+            heldSounds.Clear();
+        }
         executor!.UploadPrepared();
         audio?.FinishPrepared();
     }
@@ -233,6 +305,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     {
         // Everything that reads this frame's presses has read them.
         sampler.Clear();
+        if (!shownOnce) StartupMarks.Mark("first frame: stepped");
         Raylib.BeginDrawing();
     }
 
@@ -246,6 +319,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     {
         // Read from the engine's input so a scripted F3 toggles the panel too.
         if (runtime.Input.RawKeyDown(Key.F3)) overlay.Visible = !overlay.Visible;
+        if (!shownOnce) StartupMarks.Mark("first frame: drawn");
         capture.AfterDraw();
         overlay.Draw(executor!, runtime, options.DebugLines);
         if (last && options.ScreenshotPath != null)
@@ -254,7 +328,24 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             capturedLast = true;
         }
         Raylib.EndDrawing();
+        if (!shownOnce)
+        {
+            shownOnce = true;
+            StartupMarks.Mark("first frame shown");
+            if (StartupMarks.On) StartupMarks.Mark("assemblies: " + string.Join(' ', Array.ConvertAll(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name)));
+            AfterFirstFrame(runtime);
+        }
         if (runtime.Platform.KeepScreenOn) screenAwake?.Request();
+    }
+
+    /// <summary>
+    /// Starts what the first screen does not need, once it shows. A method of its own, so the capture library's
+    /// types are loaded only when it runs, not when the frame's end is compiled.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void AfterFirstFrame(GameRuntime runtime)
+    {
+        if (CameraDevices.Of(runtime) is FlashCapCameras cameras) cameras.StartListing();
     }
 
     public void SyncAudio(AudioSystem audioSystem) => audio?.Sync(audioSystem, !InBackground);
@@ -285,19 +376,19 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// <summary>A veil over the last frame and the word for "paused" in the middle, in the size of the screens' text.</summary>
     void DrawPaused()
     {
-        if (string.IsNullOrEmpty(options.PausedText)) return;
+        if (string.IsNullOrEmpty(PausedText)) return;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         // The screens are laid out for 1080 × 1920 and fit the window; the label follows them.
         var fit = MathF.Min(width / 1080f, height / 1920f);
         var size = 64f * fit;
-        var text = executor!.MeasureText(null, options.PausedText, size);
+        var text = executor!.MeasureText(null, PausedText, size);
         var pill = new Vector2(text.X + 1.6f * size, size * 1.8f);
         var corner = new Vector2((width - pill.X) / 2, (height - pill.Y) / 2);
         pauseLabel.Clear();
         pauseLabel.AddRect(Vector2.Zero, new Vector2(width, height), PauseVeil);
         pauseLabel.AddRoundedRect(corner, pill, pill.Y / 2, PausePill);
-        pauseLabel.AddText(null, options.PausedText, corner, pill, size, PauseInk, TextAlign.Center, TextVerticalAlign.Middle);
+        pauseLabel.AddText(null, PausedText, corner, pill, size, PauseInk, TextAlign.Center, TextVerticalAlign.Middle);
         executor.Execute(pauseLabel);
     }
 
@@ -323,9 +414,23 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
                 WindowPlacement.ToPoints(windowedWidth, scale), WindowPlacement.ToPoints(windowedHeight, scale), fullscreen);
             TextMeasure.Use(runtime, null);
             ReleaseDevices();
+            StartupMarks.Mark("window: devices released");
             Raylib.CloseWindow();
             open = false;
+            StartupMarks.Mark("window: closed");
         }
+    }
+
+    /// <summary>
+    /// Closes a window <see cref="OpenWindow"/> opened that the game never took in with <see cref="Open"/> (its boot
+    /// failed), with what was got ready beside it; nothing otherwise.
+    /// </summary>
+    public void Abandon()
+    {
+        if (!open || executor != null) return;
+        LetGoOfOpening();
+        Raylib.CloseWindow();
+        open = false;
     }
 
     /// <summary>
@@ -335,8 +440,19 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     /// </summary>
     public void Dispose() => ReleaseDevices();
 
+    /// <summary>What was got ready beside a window that did not open, or that the game never took in.</summary>
+    void LetGoOfOpening()
+    {
+        sound?.GetAwaiter().GetResult().Dispose();
+        watcher?.GetAwaiter().GetResult()?.Dispose();
+        if (icon != null && icon.GetAwaiter().GetResult() is var unused && Raylib.IsImageValid(unused)) Raylib.UnloadImage(unused);
+        (sound, watcher, icon) = (null, null, null);
+    }
+
     void ReleaseDevices()
     {
+        // Opened early and never taken in by Open (the game failed to boot).
+        if (executor == null) LetGoOfOpening();
         executor?.Dispose();
         executor = null;
         audio?.Dispose();
@@ -395,12 +511,14 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             problem = unusable;
             return false;
         }
+        StartupMarks.Mark("window: display probed");
         NativeLogs.TakeWindowError();
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            StartupMarks.Mark("window: InitWindow done");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -32,6 +32,17 @@ public sealed class ResourceStore(GameRuntime runtime)
     readonly List<AudioClip> preparedClips = new();
     /// <summary>Where the assets loaded right now are noted, while a preparation or a template build runs.</summary>
     List<object>? noting;
+    /// <summary>How many preparations are running now: what they load is asked for ahead, not used.</summary>
+    int preparing;
+    /// <summary>The assets loaded outside any preparation: what the screens built so far use themselves.</summary>
+    readonly HashSet<object> inUse = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Notes an asset a load touched, for the scene or template being built and as used unless it is only asked for ahead.</summary>
+    void Note(object asset)
+    {
+        noting?.Add(asset);
+        if (preparing == 0) inUse.Add(asset);
+    }
 
     /// <summary>
     /// What the latest scene's builder loaded or asked for ahead (templates with all their parts): the pictures and
@@ -73,12 +84,14 @@ public sealed class ResourceStore(GameRuntime runtime)
         var outer = noting;
         var noted = new List<object>();
         noting = noted;
+        preparing++;
         try
         {
             loads(this);
         }
         finally
         {
+            preparing--;
             noting = outer;
         }
         outer?.AddRange(noted);
@@ -108,6 +121,26 @@ public sealed class ResourceStore(GameRuntime runtime)
         }
         preparedTextures.InsertRange(0, pictures);
         preparedClips.InsertRange(0, sounds);
+    }
+
+    /// <summary>
+    /// Moves into the lists every file-backed picture and sound that was loaded outside a preparation (what the
+    /// screen about to show uses itself) and not yet handed to the platform, those also asked for ahead included;
+    /// what was only asked for ahead stays for <see cref="TakePrepared"/>, so a platform can let the first screen's
+    /// own go first and the rest wait until it shows.
+    /// </summary>
+    public void TakeInUse(List<Texture2D> pictures, List<AudioClip> sounds)
+    {
+        foreach (var t in textures.Values)
+        {
+            if (t is not { IsMissing: false, Path: not null } || !inUse.Contains(t)) continue;
+            if (requested.Add(t) || preparedTextures.Remove(t)) pictures.Add(t);
+        }
+        foreach (var c in clips.Values)
+        {
+            if (c is not { IsMissing: false, Path: not null } || !inUse.Contains(c)) continue;
+            if (requested.Add(c) || preparedClips.Remove(c)) sounds.Add(c);
+        }
     }
 
     /// <summary>Prepares every picture and sound directly inside <paramref name="folder"/> (relative to <see cref="Root"/>).</summary>
@@ -150,7 +183,7 @@ public sealed class ResourceStore(GameRuntime runtime)
     {
         if (textures.TryGetValue(path, out var t))
         {
-            noting?.Add(t);
+            Note(t);
             return t;
         }
         var full = FullPath(path);
@@ -176,7 +209,7 @@ public sealed class ResourceStore(GameRuntime runtime)
             t = new Texture2D(Path.GetFileNameWithoutExtension(path), w, h, full);
         }
         textures[path] = t;
-        noting?.Add(t);
+        Note(t);
         return t;
     }
 
@@ -187,7 +220,7 @@ public sealed class ResourceStore(GameRuntime runtime)
         var key = path + "|" + pixelsPerUnit + "|" + p.X + "," + p.Y;
         if (sprites.TryGetValue(key, out var s))
         {
-            noting?.Add(s.texture);
+            Note(s.texture);
             return s;
         }
         s = new Sprite(LoadTexture(path), pixelsPerUnit, p, name: Path.GetFileNameWithoutExtension(path));
@@ -199,7 +232,7 @@ public sealed class ResourceStore(GameRuntime runtime)
     {
         if (clips.TryGetValue(path, out var c))
         {
-            noting?.Add(c);
+            Note(c);
             return c;
         }
         var full = FullPath(path);
@@ -221,7 +254,7 @@ public sealed class ResourceStore(GameRuntime runtime)
             c = new AudioClip(name, 0f) { IsMissing = true };
         }
         clips[path] = c;
-        noting?.Add(c);
+        Note(c);
         return c;
     }
 
@@ -283,7 +316,10 @@ public sealed class ResourceStore(GameRuntime runtime)
     {
         if (templates.TryGetValue(path, out var t))
         {
-            if (noting != null && templateAssets.TryGetValue(path, out var used)) noting.AddRange(used);
+            if (templateAssets.TryGetValue(path, out var used))
+            {
+                foreach (var asset in used) Note(asset);
+            }
             return t;
         }
         if (!templateBuilders.TryGetValue(path, out var build))
