@@ -154,6 +154,34 @@ public sealed class WindowTests : IDisposable
         Assert.True(AudioMirror.SoundingSamples > before, "no sound reached the mix");
     }
 
+    [Fact(Timeout = WindowRun.Limit)]
+    public void The_mix_keeps_to_the_clock_on_a_device_that_takes_audio_at_once()
+    {
+        var source = LoopingTone("paced-tone", 0.5f);
+        long before = 0;
+        var watch = new Stopwatch();
+
+        // Frames paced like the display's: the run lasts a second and a half of wall time.
+        Run(Options(), new HostOptions { MaxFrames = 90 } with
+        {
+            BeforeFrame = i =>
+            {
+                if (i != 0) return;
+                source.Play();
+                before = AudioMirror.SamplesMixed;
+                watch.Start();
+            },
+        });
+        var elapsed = watch.Elapsed.TotalSeconds;
+
+        // Stereo samples, counted at the highest rate a device runs at, so this holds on any device. ALSA's null
+        // device, left to itself, mixes hundreds of times faster than it plays; held back, the mixer runs free only
+        // while the game thread calls into the device, a small part of each frame.
+        var mixedSeconds = (AudioMirror.SamplesMixed - before) / (2 * 192000.0);
+        Assert.True(AudioMirror.SamplesMixed > before, "nothing was mixed");
+        Assert.True(mixedSeconds <= 40 * elapsed, "mixed " + mixedSeconds + " s of sound in " + elapsed + " s");
+    }
+
     [Theory(Timeout = WindowRun.Limit)]
     [InlineData(null, false)]
     [InlineData(":77", false)]

@@ -69,6 +69,9 @@ public sealed class AudioMirror : IDisposable
     // The audio thread calls the processor; a static field keeps the delegate alive as long as it is attached.
     static AudioCallback<float>? processor;
     static readonly MixLevelMeter meter = new();
+    static readonly MixPacer pacer = new();
+    /// <summary>The device's sample rate as the mixing thread reads it; 0 until known, and then nothing is paced.</summary>
+    static int mixRate;
 
     readonly Dictionary<string, RaylibSound?> baseSounds = new(StringComparer.Ordinal);
     /// <summary>Sounds being decoded on workers, by path, in the order they were asked for.</summary>
@@ -103,25 +106,42 @@ public sealed class AudioMirror : IDisposable
         if (!Raylib.IsAudioDeviceReady()) return;
         if (processor == null)
         {
-            processor = static buffer => meter.Add(buffer);
+            processor = static buffer =>
+            {
+                meter.Add(buffer);
+                Pace(buffer.Length);
+            };
             Raylib.AttachAudioMixedProcessor(processor);
         }
         LearnDeviceFormat();
     }
 
+    /// <summary>On the mixing thread: holds a block back while the mix runs far ahead of real time (<see cref="MixPacer"/>).</summary>
+    static void Pace(int samples)
+    {
+        var rate = Volatile.Read(ref mixRate);
+        if (rate <= 0) return;
+        // Raylib hands the mixed processor stereo frames, two samples each.
+        MixPacer.Wait(pacer.Mixed(System.Diagnostics.Stopwatch.GetTimestamp(), samples / (2.0 * rate)));
+    }
+
     /// <summary>
-    /// Finds the device's sample rate and channels from a sound of one silent frame (a sound is kept in the
-    /// device's format), so sounds decoded ahead are converted on their workers from the first one on.
+    /// Finds the device's sample rate and channels from a sound of a few silent frames (a sound is kept in the
+    /// device's format), so sounds decoded ahead are converted on their workers from the first one on, and the
+    /// mixer is paced from the start. A single frame can convert to none at another rate, and then teaches nothing.
     /// </summary>
     unsafe void LearnDeviceFormat()
     {
         if (deviceRate > 0) return;
-        var sample = 0f;
-        var wave = new Wave { SampleCount = 1, SampleRate = 44100, SampleSize = 32, Channels = 1, Data = &sample };
+        const int frames = 64;
+        var silence = stackalloc float[frames];
+        new Span<float>(silence, frames).Clear();
+        var wave = new Wave { SampleCount = frames, SampleRate = 44100, SampleSize = 32, Channels = 1, Data = silence };
         var probe = Raylib.LoadSoundFromWave(wave);
         if (probe.FrameCount == 0) return;
         deviceRate = (int)probe.Stream.SampleRate;
         deviceChannels = (int)probe.Stream.Channels;
+        Volatile.Write(ref mixRate, deviceRate);
         Raylib.UnloadSound(probe);
     }
 
@@ -153,7 +173,15 @@ public sealed class AudioMirror : IDisposable
         for (var i = 0; i < decoding.Count; i++)
         {
             if (!decoding[i].Decoding.IsCompleted) continue;
-            FinishDecoding(i);
+            MixPacer.GameCallsBegin();
+            try
+            {
+                FinishDecoding(i);
+            }
+            finally
+            {
+                MixPacer.GameCallsEnded();
+            }
             return;
         }
     }
@@ -185,6 +213,7 @@ public sealed class AudioMirror : IDisposable
                     s = loaded;
                     deviceRate = (int)loaded.Stream.SampleRate;
                     deviceChannels = (int)loaded.Stream.Channels;
+                    Volatile.Write(ref mixRate, deviceRate);
                 }
             }
         }
@@ -202,6 +231,20 @@ public sealed class AudioMirror : IDisposable
     public void Sync(AudioSystem audio, bool windowFocused)
     {
         if (!Raylib.IsAudioDeviceReady()) return;
+        // Every call below waits for the device's lock, which a held-back mixer keeps: it is woken first.
+        MixPacer.GameCallsBegin();
+        try
+        {
+            SyncVoices(audio, windowFocused);
+        }
+        finally
+        {
+            MixPacer.GameCallsEnded();
+        }
+    }
+
+    void SyncVoices(AudioSystem audio, bool windowFocused)
+    {
         // In the background, or while an advert covers the game, every voice holds where it is.
         if (!windowFocused || audio.Paused)
         {
@@ -507,6 +550,9 @@ public sealed class AudioMirror : IDisposable
     public void Dispose()
     {
         if (!Raylib.IsAudioDeviceReady()) return;
+        // From here on the mixer never waits: the device is being shut.
+        MixPacer.GameCallsBegin();
+        Volatile.Write(ref mixRate, 0);
         foreach (var source in voices.Keys.ToList()) Release(source);
         foreach (var source in loops.Keys.ToList()) ReleaseLoop(source);
         foreach (var v in oneShots)
@@ -540,5 +586,6 @@ public sealed class AudioMirror : IDisposable
             processor = null;
         }
         Raylib.CloseAudioDevice();
+        MixPacer.GameCallsEnded();
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vessoria.Desktop.Sound;
 
 /// <summary>
@@ -53,13 +55,7 @@ public sealed class MixLevelMeter(int windowSamples)
     public void Add(ReadOnlySpan<float> samples)
     {
         if (samples.IsEmpty) return;
-        double s = 0;
-        var loud = 0;
-        foreach (var v in samples)
-        {
-            s += (double)v * v;
-            if (MathF.Abs(v) > AudibleThreshold) loud++;
-        }
+        var (s, loud) = Measure(samples);
         lock (gate)
         {
             chunks.Enqueue((s, samples.Length));
@@ -75,5 +71,38 @@ public sealed class MixLevelMeter(int windowSamples)
                 count -= old.Count;
             }
         }
+    }
+
+    /// <summary>
+    /// The block's sum of squares and how many of its samples are audible, a vector's width at a time: on a
+    /// device that drains at once the audio thread mixes without pause, and this runs on every block it mixes.
+    /// A block's squares add up in single precision lane by lane (a block is a few thousand samples at most),
+    /// the window's running sum in double.
+    /// </summary>
+    internal static (double SumSquares, int Loud) Measure(ReadOnlySpan<float> samples)
+    {
+        var i = 0;
+        var squares = Vector<float>.Zero;
+        var loudLanes = Vector<int>.Zero;
+        if (Vector.IsHardwareAccelerated && samples.Length >= Vector<float>.Count)
+        {
+            var threshold = new Vector<float>(AudibleThreshold);
+            for (; i <= samples.Length - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var v = new Vector<float>(samples[i..]);
+                squares += v * v;
+                // A lane that passes is all ones, −1 as an integer.
+                loudLanes -= Vector.GreaterThan(Vector.Abs(v), threshold);
+            }
+        }
+        double s = Vector.Sum(squares);
+        var loud = Vector.Sum(loudLanes);
+        for (; i < samples.Length; i++)
+        {
+            var v = samples[i];
+            s += (double)v * v;
+            if (MathF.Abs(v) > AudibleThreshold) loud++;
+        }
+        return (s, loud);
     }
 }
