@@ -111,7 +111,8 @@ public sealed class JitProfileTests : IDisposable
     [Fact]
     public void A_module_id_read_from_its_file_is_the_one_the_runtime_loaded()
     {
-        foreach (var assembly in new[] { typeof(JitProfile).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(System.Text.Json.JsonSerializer).Assembly })
+        // Plain ones beside the tests, and the runtime's own, precompiled (the core library among them).
+        foreach (var assembly in new[] { typeof(JitProfile).Assembly, typeof(Raylib_cs.Raylib).Assembly, typeof(System.Text.Json.JsonSerializer).Assembly, typeof(object).Assembly })
         {
             Assert.Equal(assembly.ManifestModule.ModuleVersionId, ModuleIds.OfFile(assembly.Location));
             Assert.Equal(assembly.ManifestModule.ModuleVersionId, ModuleIds.OfThisProcess(assembly.GetName().Name!));
@@ -119,6 +120,13 @@ public sealed class JitProfileTests : IDisposable
         var notAnAssembly = Path.Combine(dir, "x.dll");
         File.WriteAllText(notAnAssembly, "not a program");
         Assert.Null(ModuleIds.OfFile(notAnAssembly));
+        // An assembly cut short (a copy that broke off) is none either, rather than an error.
+        var cut = Path.Combine(dir, "cut.dll");
+        foreach (var length in new[] { 100, 3000, 9000 })
+        {
+            File.WriteAllBytes(cut, File.ReadAllBytes(typeof(JitProfile).Assembly.Location)[..length]);
+            Assert.Null(ModuleIds.OfFile(cut));
+        }
         Assert.Null(ModuleIds.OfThisProcess("No.Such.Module"));
     }
 }

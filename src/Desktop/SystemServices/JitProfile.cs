@@ -1,6 +1,4 @@
 using System.Buffers.Binary;
-using System.Reflection.Metadata;
-using System.Reflection.PortableExecutable;
 using System.Runtime;
 using System.Runtime.CompilerServices;
 
@@ -44,9 +42,15 @@ public static class JitProfile
         {
             return false;
         }
-        if (RuntimeFeature.IsDynamicCodeCompiled) PlaceShipped(Path.Combine(folder, FileName), shipped, ModuleIds.OfThisProcess);
-        ProfileOptimization.SetProfileRoot(folder);
-        ProfileOptimization.StartProfile(FileName);
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return true;
+        // Choosing the profile reads some thirty files and compiles its own code: on a worker, so the boot goes on
+        // meanwhile (what it compiles in those few milliseconds is what the player would not have had ready yet).
+        Task.Run(() =>
+        {
+            PlaceShipped(Path.Combine(folder, FileName), shipped, ModuleIds.OfThisProcess);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(FileName);
+        });
         return true;
     }
 
@@ -154,39 +158,97 @@ static class ProfileModules
 public static class ModuleIds
 {
     /// <summary>
-    /// An assembly already loaded answers for itself; any other is read from its file beside the program, or
-    /// else in the runtime's folder, where the runtime would find it. Null when there is none.
+    /// The id of the assembly file beside the program, or else in the runtime's folder, where the runtime would
+    /// find it (the game loads nothing from anywhere else). Null when there is none.
     /// </summary>
     public static Guid? OfThisProcess(string name)
     {
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (!assembly.IsDynamic && assembly.GetName().Name == name) return assembly.ManifestModule.ModuleVersionId;
-        }
+        var file = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        if (File.Exists(file)) return OfFile(file);
         var runtime = Path.GetDirectoryName(typeof(object).Assembly.Location);
-        foreach (var folder in new[] { AppContext.BaseDirectory, runtime })
-        {
-            if (string.IsNullOrEmpty(folder)) continue;
-            var file = Path.Combine(folder, name + ".dll");
-            if (File.Exists(file)) return OfFile(file);
-        }
-        return null;
+        file = Path.Combine(runtime ?? "", name + ".dll");
+        return !string.IsNullOrEmpty(runtime) && File.Exists(file) ? OfFile(file) : null;
     }
 
-    /// <summary>The module id of an assembly file; null when it is not one.</summary>
+    /// <summary>
+    /// The module id of an assembly file (plain or precompiled), read from the few bytes that lead to it: the
+    /// PE headers, the CLI header, the metadata's stream headers, the module table's one row and the GUID heap.
+    /// Each start looks at some thirty files, so nothing else of them is read. Null when it is not an assembly.
+    /// </summary>
     public static Guid? OfFile(string file)
     {
         try
         {
-            using var stream = File.OpenRead(file);
-            using var pe = new PEReader(stream);
-            if (!pe.HasMetadata) return null;
-            var metadata = pe.GetMetadataReader();
-            return metadata.GetGuid(metadata.GetModuleDefinition().Mvid);
+            using var handle = File.OpenHandle(file);
+            var headers = new byte[4096];
+            var read = RandomAccess.Read(handle, headers, 0);
+            var span = headers.AsSpan(0, read);
+            var pe = I32(span, 0x3C);
+            if (pe < 0 || pe + 24 > read || I32(span, pe) != 0x4550) return null;
+            var sections = U16(span, pe + 6);
+            var optional = pe + 24;
+            var directories = U16(span, optional) == 0x20B ? optional + 112 : optional + 96;
+            var cli = Offset(span, optional + U16(span, pe + 20), sections, I32(span, directories + 14 * 8));
+            if (cli < 0) return null;
+            var cor = Read(handle, cli, 16);
+            var root = Offset(span, optional + U16(span, pe + 20), sections, I32(cor, 8));
+            if (root < 0) return null;
+            var metadata = Read(handle, root, 1024);
+            if (I32(metadata, 0) != 0x424A5342) return null;
+            var at = 16 + I32(metadata, 12);
+            var streams = U16(metadata, at + 2);
+            at += 4;
+            int tables = -1, guids = -1;
+            for (var i = 0; i < streams && at + 8 < metadata.Length; i++)
+            {
+                var start = I32(metadata, at);
+                var nameEnd = Array.IndexOf(metadata, (byte)0, at + 8);
+                if (nameEnd < 0) return null;
+                var streamName = System.Text.Encoding.ASCII.GetString(metadata, at + 8, nameEnd - at - 8);
+                if (streamName is "#~" or "#-") tables = start;
+                else if (streamName == "#GUID") guids = start;
+                at = (nameEnd + 4) & ~3;
+            }
+            if (tables < 0 || guids < 0) return null;
+            var table = Read(handle, root + tables, 24 + 64 * 4 + 16);
+            var heapSizes = table[6];
+            var present = System.Numerics.BitOperations.PopCount(BinaryPrimitives.ReadUInt64LittleEndian(table.AsSpan(8)));
+            // The module table comes first: a generation, the name's string index, then the id's GUID index.
+            var row = 24 + 4 * present + 2 + ((heapSizes & 1) != 0 ? 4 : 2);
+            var index = (heapSizes & 2) != 0 ? I32(table, row) : U16(table, row);
+            if (index < 1) return null;
+            return new Guid(Read(handle, root + guids + (index - 1) * 16, 16));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return null;
         }
+    }
+
+    static int I32(ReadOnlySpan<byte> b, int at) => at >= 0 && at + 4 <= b.Length ? BinaryPrimitives.ReadInt32LittleEndian(b[at..]) : -1;
+
+    static int U16(ReadOnlySpan<byte> b, int at) => at >= 0 && at + 2 <= b.Length ? BinaryPrimitives.ReadUInt16LittleEndian(b[at..]) : -1;
+
+    /// <summary>The file offset of a virtual address, from the section that holds it; -1 when none does.</summary>
+    static int Offset(ReadOnlySpan<byte> headers, int table, int count, int rva)
+    {
+        if (rva <= 0) return -1;
+        for (var i = 0; i < count; i++)
+        {
+            var section = table + 40 * i;
+            int size = I32(headers, section + 8), address = I32(headers, section + 12), raw = I32(headers, section + 16), pointer = I32(headers, section + 20);
+            if (pointer < 0) return -1;
+            if (rva >= address && rva < address + Math.Max(size, raw)) return rva - address + pointer;
+        }
+        return -1;
+    }
+
+    static byte[] Read(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long at, int length)
+    {
+        var bytes = new byte[length];
+        var read = RandomAccess.Read(handle, bytes, at);
+        if (read < length) Array.Resize(ref bytes, read);
+        if (read < 16) throw new IOException("the file ends early");
+        return bytes;
     }
 }
