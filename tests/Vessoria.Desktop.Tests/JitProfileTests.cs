@@ -94,7 +94,7 @@ public sealed class JitProfileTests : IDisposable
 
         if (Contents(startsFrom) is { } expected) Assert.Equal(expected, File.ReadAllBytes(ownPath));
         else Assert.False(File.Exists(ownPath));
-        Assert.Empty(Directory.GetFiles(dir, "*.part"));
+        Assert.Empty(Directory.GetFiles(dir, "*.copying"));
     }
 
     [Fact]

@@ -77,9 +77,9 @@ public static class JitProfile
         try
         {
             // Written beside and renamed, so a run that stops halfway never leaves half a profile.
-            var part = profile + ".part";
-            File.Copy(shipped, part, overwrite: true);
-            File.Move(part, profile, overwrite: true);
+            var copying = profile + ".copying";
+            File.Copy(shipped, copying, overwrite: true);
+            File.Move(copying, profile, overwrite: true);
             return Placed.Shipped;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
