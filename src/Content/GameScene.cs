@@ -49,6 +49,10 @@ public static class GameScene
         var camera = CameraBackdrop.Build(res, cam);
         game.topControls.Add(camera.GetComponent<RectTransform>()!);
         SwipeInput.Build();
+        // The drink about to be poured is this screen's own: named here, the pictures the selection had decoded
+        // for it stay through the change of screen instead of being let go and loaded again, on the frame that
+        // first draws them, when the glass fills.
+        ScreenPreparation.Drink(res, Game.itemIndex);
         // Decoded in the background while this screen shows.
         ScreenPreparation.FromGame(res);
     }

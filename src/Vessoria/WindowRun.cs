@@ -94,7 +94,22 @@ public static class WindowRun
         var prefs = runtime.Prefs;
         DesktopServices.Install(runtime);
         if (trace != null) trace.Extra = WriteOutput;
+        // How much the main thread still compiled once the window showed, in the log file: what the compile
+        // profile did not take off the frames (a first run with a fresh cache folder shows the shipped one's work).
+        var compiledBefore = (Methods: 0L, Time: TimeSpan.Zero);
+        var afterFrame = hostOptions.AfterFrame;
+        hostOptions = hostOptions with
+        {
+            AfterFrame = frame =>
+            {
+                if (frame == 0) compiledBefore = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
+                afterFrame?.Invoke(frame);
+            },
+        };
         var code = new GameHost(runtime, platform, hostOptions).Run();
+        runtime.Log.Write(LogLevel.Detail, "Compiled on the main thread after the first frame: "
+            + (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore.Methods).ToString(CultureInfo.InvariantCulture) + " methods in "
+            + (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - compiledBefore.Time).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
         // The run went, but what was asked for on the command line did not come out of it.
         if (code == GameHost.ExitOk && (!platform.ScreenshotWritten || (desktop.AccelerometerMode == AccelerometerMode.Iio && platform.Accelerometer?.Mode != AccelerometerMode.Iio)))
             code = CommandLine.OutputFailed;

@@ -62,5 +62,23 @@ public sealed class ScreenPreparationTests : IDisposable
         Assert.Contains("background.png", named);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_game_screen_names_the_drink_it_pours_so_the_pictures_decoded_for_it_stay(int drink)
+    {
+        // The selection decoded the open drinks; the screen that pours one must name its pictures as its own, or
+        // the change of screen lets them go and the glass's first frames load them again on the main thread.
+        Game.itemIndex = drink;
+        runtime.Scenes.LoadScene(GameScene.Name);
+        host.RunFrame();
+        var named = runtime.Resources.SceneAssets.OfType<Texture2D>().Select(t => (t.Path ?? "").Replace('\\', '/')).ToList();
+        var folder = "/Drinks/" + DrinkCatalogue.All[drink].Id + "/";
+        Assert.Contains(named, p => p.EndsWith(folder + "liquid.png", StringComparison.Ordinal));
+        Assert.Contains(named, p => p.EndsWith(folder + "fill_00.png", StringComparison.Ordinal));
+        Assert.Contains(named, p => p.EndsWith("/Sprites/backdrop.png", StringComparison.Ordinal));
+        Assert.DoesNotContain(named, p => p.Contains("/Drinks/", StringComparison.Ordinal) && !p.Contains(folder, StringComparison.Ordinal));
+    }
+
     static IEnumerable<GameObject> Descendants(GameObject go) => new[] { go }.Concat(go.transform.Children.SelectMany(c => Descendants(c.gameObject)));
 }
