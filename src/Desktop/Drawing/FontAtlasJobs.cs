@@ -67,6 +67,8 @@ sealed class FontAtlasJobs : IDisposable
         // glyph's own picture, so none is kept beside the atlas (raylib's loader keeps a copy of each, about as
         // many bytes again as the atlas's letters).
         FreeGlyphImages(glyphs, codepoints.Length);
+        // The atlas is white letters on clear: its alpha is all it says, a byte a pixel instead of two.
+        AlphaTexture.ToCoverage(ref atlas);
         return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 
@@ -97,7 +99,7 @@ sealed class FontAtlasJobs : IDisposable
             return null;
         }
         if (r == null) return null;
-        var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        var texture = AlphaTexture.Load(r.Atlas);
         Raylib.UnloadImage(r.Atlas);
         var font = new RlFont { BaseSize = size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
         if (texture.Id == 0)
