@@ -62,22 +62,43 @@ public sealed class ClipRingTests
         // Everything moving: a frame's worth of blocks a frame, no more.
         for (var n = 0; n < 25; n++) ring.Add(Frame(64, 64, n + 40));
         Assert.Equal(16 * 10, ring.BlocksInUse);
-        var reserved = ring.ReservedBytes;
 
-        // Still again: the blocks are given back to the ring, and its memory is not taken anew.
+        // Still again: one frame's worth.
         for (var n = 0; n < 25; n++) ring.Add(still);
         Assert.Equal(16, ring.BlocksInUse);
-        Assert.Equal(reserved, ring.ReservedBytes);
     }
 
     [Fact]
-    public void Cleared_the_ring_starts_afresh_and_reuses_its_memory()
+    public void Memory_taken_while_everything_moved_is_given_back_once_the_picture_is_still()
+    {
+        // The clip's size in a 540 × 960 window.
+        const int w = 360, h = 590;
+        using var ring = new ClipRing(60, w, h);
+        var still = Frame(w, h, 1);
+        ring.Add(still);
+        var oneFrame = ring.ReservedBytes;
+        Assert.InRange(oneFrame, w * h * 3, w * h * 3 * 3 / 2);
+
+        for (var n = 0; n < 70; n++) ring.Add(Frame(w, h, n + 2));
+        var moving = ring.ReservedBytes;
+        Assert.InRange(moving, 60L * w * h * 3, 66L * w * h * 3);
+
+        // Four seconds standing still: what the moving frames held goes back, but for a spare chunk.
+        for (var n = 0; n < 60; n++) ring.Add(still);
+        Assert.InRange(ring.ReservedBytes, oneFrame, oneFrame + 300_000);
+        var back = new byte[w * h * 3];
+        ring.CopyFrame(0, back);
+        Assert.Equal(still, back);
+    }
+
+    [Fact]
+    public void Cleared_the_ring_starts_afresh_with_its_memory_given_back()
     {
         using var ring = new ClipRing(4, 40, 40);
         for (var n = 0; n < 9; n++) ring.Add(Frame(40, 40, n));
         var reserved = ring.ReservedBytes;
         ring.Clear();
-        Assert.Equal((0, 0), (ring.Count, ring.BlocksInUse));
+        Assert.Equal((0, 0, 0L), (ring.Count, ring.BlocksInUse, ring.ReservedBytes));
         var next = Frame(40, 40, 99);
         ring.Add(next);
         var back = new byte[40 * 40 * 3];

@@ -6,8 +6,9 @@ namespace Vessoria.Gameplay;
 /// The clip's last frames (RGB, all of one size), kept as blocks of 16 × 16 pixels: a block that is the same as in
 /// the frame before is not kept again but shared with it, so a glass standing still costs a frame's worth of
 /// blocks and only what moves costs more; with everything moving it holds what whole frames would. Blocks live in
-/// native chunks that are taken as the ring first needs them and kept for later frames, so recording allocates
-/// nothing the collector sees. Oldest frames go first once <see cref="Capacity"/> are kept.
+/// native chunks, so recording allocates nothing the collector sees: new blocks go into the lowest chunk with room,
+/// and a chunk left empty once the frames that used it are gone is given back (one is kept spare), so the ring
+/// shrinks again when the glass calms down. Oldest frames go first once <see cref="Capacity"/> are kept.
 /// </summary>
 public sealed unsafe class ClipRing : IDisposable
 {
@@ -19,11 +20,15 @@ public sealed unsafe class ClipRing : IDisposable
     readonly int capacity, width, height, blocksX, blocksY;
     /// <summary>Per kept frame, the block each of its places shows.</summary>
     readonly int[][] frames;
-    /// <summary>How many frames share each block; free blocks are listed in <see cref="free"/>.</summary>
+    /// <summary>How many frames share each block.</summary>
     readonly int[] shares;
-    readonly int[] free;
     readonly nint[] chunks;
-    int freeCount, made, head, count;
+    /// <summary>Per chunk, its free blocks (numbers within the chunk) as a stack, how many, and how many are in use.</summary>
+    readonly int[][] chunkFree;
+    readonly int[] chunkFreeCount, chunkUsed;
+    /// <summary>An empty chunk kept for the next block, or -1: a chunk emptying and filling again is not mapped anew each frame.</summary>
+    int spare = -1;
+    int used, head, count;
 
     public ClipRing(int capacity, int width, int height)
     {
@@ -40,8 +45,12 @@ public sealed unsafe class ClipRing : IDisposable
         // A frame more than the ring holds: the newest is made before the oldest is let go of.
         var most = (capacity + 1) * blocksX * blocksY;
         shares = new int[most];
-        free = new int[most];
-        chunks = new nint[(most + ChunkBlocks - 1) / ChunkBlocks];
+        var n = (most + ChunkBlocks - 1) / ChunkBlocks;
+        chunks = new nint[n];
+        chunkFree = new int[n][];
+        for (var i = 0; i < n; i++) chunkFree[i] = new int[ChunkBlocks];
+        chunkFreeCount = new int[n];
+        chunkUsed = new int[n];
     }
 
     public int Capacity => capacity;
@@ -50,9 +59,20 @@ public sealed unsafe class ClipRing : IDisposable
     /// <summary>Frames kept, up to <see cref="Capacity"/>.</summary>
     public int Count => count;
     /// <summary>Distinct blocks the kept frames use.</summary>
-    public int BlocksInUse => made - freeCount;
-    /// <summary>Bytes of native memory taken for blocks so far.</summary>
-    public long ReservedBytes => (long)((made + ChunkBlocks - 1) / ChunkBlocks) * ChunkBlocks * BlockBytes;
+    public int BlocksInUse => used;
+    /// <summary>Bytes of native memory held for blocks now.</summary>
+    public long ReservedBytes
+    {
+        get
+        {
+            var held = 0L;
+            for (var i = 0; i < chunks.Length; i++)
+            {
+                if (chunks[i] != 0) held += ChunkBlocks * BlockBytes;
+            }
+            return held;
+        }
+    }
 
     /// <summary>Keeps <paramref name="rgb"/> (<see cref="Width"/> × <see cref="Height"/> × 3 bytes, top row first) as the newest frame.</summary>
     public void Add(ReadOnlySpan<byte> rgb)
@@ -114,17 +134,12 @@ public sealed unsafe class ClipRing : IDisposable
         }
     }
 
-    /// <summary>Forgets every frame; the blocks' memory stays for the frames to come.</summary>
+    /// <summary>Forgets every frame and gives their memory back.</summary>
     public void Clear()
     {
+        FreeChunks();
         head = 0;
         count = 0;
-        freeCount = 0;
-        for (var i = made - 1; i >= 0; i--)
-        {
-            shares[i] = 0;
-            free[freeCount++] = i;
-        }
     }
 
     bool Same(int block, ReadOnlySpan<byte> source, int stride, int rows, int rowBytes)
@@ -137,41 +152,61 @@ public sealed unsafe class ClipRing : IDisposable
         return true;
     }
 
+    /// <summary>A free block from the lowest chunk with room, a new chunk when all are full.</summary>
     int Take()
     {
-        int block;
-        if (freeCount > 0)
+        var c = 0;
+        while (chunks[c] != 0 && chunkFreeCount[c] == 0) c++;
+        if (chunks[c] == 0)
         {
-            block = free[--freeCount];
+            chunks[c] = (nint)NativeMemory.Alloc((nuint)(ChunkBlocks * BlockBytes));
+            // Popped lowest first, so a chunk fills from its start.
+            var stack = chunkFree[c];
+            for (var i = 0; i < ChunkBlocks; i++) stack[i] = ChunkBlocks - 1 - i;
+            chunkFreeCount[c] = ChunkBlocks;
         }
-        else
-        {
-            block = made++;
-            var chunk = block / ChunkBlocks;
-            if (chunks[chunk] == 0) chunks[chunk] = (nint)NativeMemory.Alloc((nuint)(ChunkBlocks * BlockBytes));
-        }
+        if (spare == c) spare = -1;
+        var block = c * ChunkBlocks + chunkFree[c][--chunkFreeCount[c]];
+        chunkUsed[c]++;
+        used++;
         shares[block] = 1;
         return block;
     }
 
     void Let(int block)
     {
-        if (--shares[block] == 0) free[freeCount++] = block;
+        if (--shares[block] > 0) return;
+        var c = block / ChunkBlocks;
+        chunkFree[c][chunkFreeCount[c]++] = block % ChunkBlocks;
+        used--;
+        if (--chunkUsed[c] > 0) return;
+        // Empty: kept as the spare if there is none, otherwise given back.
+        if (spare < 0)
+        {
+            spare = c;
+            return;
+        }
+        NativeMemory.Free((void*)chunks[c]);
+        chunks[c] = 0;
+        chunkFreeCount[c] = 0;
     }
 
-    Span<byte> At(int block) => new((byte*)chunks[block / ChunkBlocks] + block % ChunkBlocks * BlockBytes, BlockBytes);
-
-    public void Dispose()
+    void FreeChunks()
     {
         for (var i = 0; i < chunks.Length; i++)
         {
+            shares.AsSpan(i * ChunkBlocks, Math.Min(ChunkBlocks, shares.Length - i * ChunkBlocks)).Clear();
+            chunkFreeCount[i] = 0;
+            chunkUsed[i] = 0;
             if (chunks[i] == 0) continue;
             NativeMemory.Free((void*)chunks[i]);
             chunks[i] = 0;
         }
-        made = 0;
-        freeCount = 0;
-        head = 0;
-        count = 0;
+        spare = -1;
+        used = 0;
     }
+
+    Span<byte> At(int block) => new((byte*)chunks[block / ChunkBlocks] + block % ChunkBlocks * BlockBytes, BlockBytes);
+
+    public void Dispose() => Clear();
 }
