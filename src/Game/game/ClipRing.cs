@@ -28,6 +28,8 @@ public sealed unsafe class ClipRing : IDisposable
     readonly int[] chunkFreeCount, chunkUsed;
     /// <summary>An empty chunk kept for the next block, or -1: a chunk emptying and filling again is not mapped anew each frame.</summary>
     int spare = -1;
+    /// <summary>Every chunk below this one is in use and full.</summary>
+    int firstRoom;
     int used, head, count;
 
     public ClipRing(int capacity, int width, int height)
@@ -155,8 +157,9 @@ public sealed unsafe class ClipRing : IDisposable
     /// <summary>A free block from the lowest chunk with room, a new chunk when all are full.</summary>
     int Take()
     {
-        var c = 0;
+        var c = firstRoom;
         while (chunks[c] != 0 && chunkFreeCount[c] == 0) c++;
+        firstRoom = c;
         if (chunks[c] == 0)
         {
             chunks[c] = (nint)NativeMemory.Alloc((nuint)(ChunkBlocks * BlockBytes));
@@ -179,6 +182,7 @@ public sealed unsafe class ClipRing : IDisposable
         var c = block / ChunkBlocks;
         chunkFree[c][chunkFreeCount[c]++] = block % ChunkBlocks;
         used--;
+        if (c < firstRoom) firstRoom = c;
         if (--chunkUsed[c] > 0) return;
         // Empty: kept as the spare if there is none, otherwise given back.
         if (spare < 0)
@@ -203,6 +207,7 @@ public sealed unsafe class ClipRing : IDisposable
             chunks[i] = 0;
         }
         spare = -1;
+        firstRoom = 0;
         used = 0;
     }
 
