@@ -63,13 +63,23 @@ sealed class FontAtlasJobs : IDisposable
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-        // As raylib's loader does: each glyph's image becomes its piece of the atlas.
-        for (var i = 0; i < codepoints.Length; i++)
+        // Text is drawn and measured from the atlas, the rectangles and the advances alone; nothing draws a
+        // glyph's own picture, so none is kept beside the atlas (raylib's loader keeps a copy of each, about as
+        // many bytes again as the atlas's letters).
+        FreeGlyphImages(glyphs, codepoints.Length);
+        // The atlas is white letters on clear: its alpha is all it says, a byte a pixel instead of two.
+        AlphaTexture.ToCoverage(ref atlas);
+        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    /// <summary>Frees each glyph's picture, leaving an empty one: freeing the font later frees nothing twice.</summary>
+    internal static unsafe void FreeGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (var i = 0; i < count; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
-        return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 
     /// <summary>
@@ -89,7 +99,7 @@ sealed class FontAtlasJobs : IDisposable
             return null;
         }
         if (r == null) return null;
-        var texture = Raylib.LoadTextureFromImage(r.Atlas);
+        var texture = AlphaTexture.Load(r.Atlas);
         Raylib.UnloadImage(r.Atlas);
         var font = new RlFont { BaseSize = size, GlyphCount = r.Count, GlyphPadding = GlyphPadding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
         if (texture.Id == 0)

@@ -181,7 +181,7 @@ sealed class FontCache : IDisposable
     }
 
     /// <summary>A loaded atlas made ready to draw (smooth scaling), or null for a failed one.</summary>
-    static RlFont? Finish(RlFont? loaded)
+    static unsafe RlFont? Finish(RlFont? loaded)
     {
         if (loaded is not { } f) return null;
         if (f.GlyphCount == 0 || f.Texture.Id == 0 || f.Texture.Id == Raylib.GetFontDefault().Texture.Id)
@@ -189,6 +189,8 @@ sealed class FontCache : IDisposable
             if (f.GlyphCount > 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
             return null;
         }
+        // Raylib's own loader keeps each glyph's picture too; text is drawn from the atlas alone.
+        FontAtlasJobs.FreeGlyphImages(f.Glyphs, f.GlyphCount);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }

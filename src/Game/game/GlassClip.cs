@@ -14,8 +14,8 @@ namespace Vessoria.Gameplay;
 /// beside the snapshots, after the same permission question, while the game plays on. While the game screen
 /// shows, the glass's column above the banner is read back fifteen times a second as the scene is drawn, before
 /// any control, hint, toast or dialog goes over it, and kept, shrunk to at most <see cref="MaxWidth"/> pixels
-/// wide, in a ring of reused buffers; the ring is handed to a worker to
-/// write, with a ring of progress round the button, and recording starts afresh once it is written.
+/// wide, in a <see cref="ClipRing"/> that shares what stays the same from frame to frame; the frames are handed
+/// to a worker to write, with a ring of progress round the button, and recording starts afresh once it is written.
 /// </summary>
 public sealed class GlassClip : Component, IFrameSink
 {
@@ -31,8 +31,12 @@ public sealed class GlassClip : Component, IFrameSink
     /// <summary>Where clips go; the user's pictures folder when null.</summary>
     public string? folder;
 
-    byte[][] frames = [];
-    int width, height, head, count;
+    ClipRing? frames;
+    /// <summary>The frame being shrunk, before the ring keeps it.</summary>
+    byte[] shrunk = [];
+    /// <summary>Whole frames for the writer, made when a clip is saved and let go of once it is written.</summary>
+    byte[][]? whole;
+    int width, height;
     int[] columnStart = [], columnEnd = [];
     float due;
     bool asking, writing;
@@ -46,7 +50,7 @@ public sealed class GlassClip : Component, IFrameSink
     /// <summary>Whether a clip is being written.</summary>
     public bool Writing => writing;
     /// <summary>Frames kept, up to <see cref="Capacity"/>.</summary>
-    public int FrameCount => count;
+    public int FrameCount => frames?.Count ?? 0;
     public int ClipWidth => width;
     public int ClipHeight => height;
     /// <summary>How much of the clip being written is done, 0 to 1.</summary>
@@ -68,13 +72,14 @@ public sealed class GlassClip : Component, IFrameSink
     protected override void OnDestroy()
     {
         if (!WaitForWriting(TimeSpan.FromSeconds(10))) Log.Warning("A clip of the glass was still being written when the game screen closed.");
-        // The ring is tens of megabytes of large arrays, which only a full collection gives back; the screen is
-        // closing, so it is let go of now (in the background, without holding up the frame) rather than kept
-        // until the collector next looks at its oldest objects.
-        if (frames.Length == 0) return;
-        frames = [];
-        count = 0;
-        head = 0;
+        // The ring's blocks are native memory, given back at once; the whole frames of a clip, if any are still
+        // held, are large arrays that only a full collection gives back, so that is asked for now (in the
+        // background, without holding up the frame) rather than left until the collector next looks.
+        frames?.Dispose();
+        frames = null;
+        shrunk = [];
+        if (whole == null) return;
+        whole = null;
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
@@ -109,8 +114,8 @@ public sealed class GlassClip : Component, IFrameSink
         var scale = MathF.Min(1f, MaxWidth / (float)w);
         var cw = Math.Max(1, (int)MathF.Round(w * scale));
         var ch = Math.Max(1, (int)MathF.Round(h * scale));
-        if (cw != width || ch != height || frames.Length != Capacity) Resize(cw, ch, w);
-        var into = frames[head];
+        if (cw != width || ch != height || frames == null) Resize(cw, ch, w);
+        var into = shrunk;
         var o = 0;
         for (var dy = 0; dy < ch; dy++)
         {
@@ -139,8 +144,7 @@ public sealed class GlassClip : Component, IFrameSink
                 o += 3;
             }
         }
-        head = (head + 1) % Capacity;
-        if (count < Capacity) count++;
+        frames!.Add(into);
     }
 
     // A new size (the window changed): a ring of that size, the frames before it let go.
@@ -148,8 +152,10 @@ public sealed class GlassClip : Component, IFrameSink
     {
         width = cw;
         height = ch;
-        frames = new byte[Capacity][];
-        for (var i = 0; i < Capacity; i++) frames[i] = new byte[cw * ch * 3];
+        frames?.Dispose();
+        frames = new ClipRing(Capacity, cw, ch);
+        shrunk = new byte[cw * ch * 3];
+        whole = null;
         columnStart = new int[cw];
         columnEnd = new int[cw];
         for (var i = 0; i < cw; i++)
@@ -157,15 +163,27 @@ public sealed class GlassClip : Component, IFrameSink
             columnStart[i] = i * sourceWidth / cw;
             columnEnd[i] = Math.Max(columnStart[i] + 1, ((i + 1) * sourceWidth + cw - 1) / cw);
         }
-        head = 0;
-        count = 0;
     }
 
-    /// <summary>The kept frames, oldest first (the ring's own buffers).</summary>
+    /// <summary>
+    /// The kept frames, oldest first, as whole pictures: made from the ring into buffers kept until the clip is
+    /// written (or the ring changes size), so asking again reuses them.
+    /// </summary>
     public List<byte[]> KeptFrames()
     {
+        var count = FrameCount;
         var list = new List<byte[]>(count);
-        for (var i = 0; i < count; i++) list.Add(frames[(head - count + i + Capacity) % Capacity]);
+        if (count == 0) return list;
+        if (whole == null || whole[0].Length != width * height * 3)
+        {
+            whole = new byte[Capacity][];
+            for (var i = 0; i < Capacity; i++) whole[i] = new byte[width * height * 3];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            frames!.CopyFrame(i, whole[i]);
+            list.Add(whole[i]);
+        }
         return list;
     }
 
@@ -174,12 +192,12 @@ public sealed class GlassClip : Component, IFrameSink
     {
         if (writing || asking) return;
         SoundController.Instance?.Play("click", false);
-        if (count == 0 && FrameTap.Of(Runtime).Served == 0)
+        if (FrameCount == 0 && FrameTap.Of(Runtime).Served == 0)
         {
             Runtime.Toasts.Show(Ru ? "Клип можно записать только в окне игры" : "Clips can only be recorded in the game's window", ToastLength.Long);
             return;
         }
-        if (count == 0)
+        if (FrameCount == 0)
         {
             Runtime.Toasts.Show(Ru ? "Сохранять пока нечего: в клип попадают последние 4 секунды игры" : "Nothing to save yet: a clip holds the last 4 seconds of play", ToastLength.Long);
             return;
@@ -199,7 +217,7 @@ public sealed class GlassClip : Component, IFrameSink
 
     void Begin()
     {
-        if (IsDestroyed || count == 0) return;
+        if (IsDestroyed || FrameCount == 0) return;
         var dir = folder ?? PicturesFolder.Find();
         if (dir == null)
         {
@@ -266,9 +284,10 @@ public sealed class GlassClip : Component, IFrameSink
         var finished = job!;
         job = null;
         writing = false;
-        // Recording starts afresh: the next clip is four seconds in one piece.
-        count = 0;
-        head = 0;
+        // Recording starts afresh: the next clip is four seconds in one piece. The whole frames it was written
+        // from go back to the collector.
+        frames?.Clear();
+        whole = null;
         due = 0;
         // What the game has to say is seen: the controls come back from the clean view.
         CleanView.Instance?.SetClean(false);
