@@ -28,7 +28,7 @@ static class Rounds
             File.Delete(list);
         }
         var ratios = game.Zip(bare, (a, b) => a / b);
-        Console.WriteLine("rendered frame at " + size.Width + "x" + size.Height + ": game median " + Stats.Ms(Stats.Median(game)) + " ms, bare median " + Stats.Ms(Stats.Median(bare)) + " ms, median ratio " + Stats.Ms(Stats.Median(ratios)) + " (goal ≤ 1.15); allocated " + Stats.Ms(Stats.Median(bytes)) + " B a frame");
+        Console.WriteLine("rendered frame at " + size.Width + "x" + size.Height + ": game median " + Stats.Ms(Stats.Median(game)) + " ms, bare median " + Stats.Ms(Stats.Median(bare)) + " ms, median ratio " + Stats.Ms(Stats.Median(ratios)) + " (goal ≤ 1.03); allocated " + Stats.Ms(Stats.Median(bytes)) + " B a frame");
         return 0;
     }
 
