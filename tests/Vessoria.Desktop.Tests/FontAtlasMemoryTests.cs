@@ -11,17 +11,7 @@ namespace Vessoria.Desktop.Tests;
 [Collection(nameof(WindowCollection))]
 public sealed class FontAtlasMemoryTests
 {
-    static readonly string Font = FindFont();
-
-    static string FindFont()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "Content", "Assets", "Fonts", "DejaVuSans.ttf");
-            if (File.Exists(path)) return path;
-        }
-        return "";
-    }
+    static readonly string Font = TestFonts.DejaVuSans;
 
     [Fact]
     public unsafe void Coverage_bytes_go_back_to_the_same_gray_and_alpha_pixels()

@@ -12,17 +12,7 @@ namespace Vessoria.Desktop.Tests;
 public sealed class SmallTextTests
 {
     /// <summary>The game's own font, from the source tree above the test's folder.</summary>
-    static readonly string Font = FindFont();
-
-    static string FindFont()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "Content", "Assets", "Fonts", "DejaVuSans.ttf");
-            if (File.Exists(path)) return path;
-        }
-        return "";
-    }
+    static readonly string Font = TestFonts.DejaVuSans;
 
     [Fact(Timeout = WindowRun.Limit)]
     public unsafe void A_dash_at_every_small_size_shows()

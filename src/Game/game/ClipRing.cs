@@ -31,6 +31,8 @@ public sealed unsafe class ClipRing : IDisposable
     /// <summary>Every chunk below this one is in use and full.</summary>
     int firstRoom;
     int used, head, count;
+    /// <summary>Per block place: where it starts in a frame (bytes), its rows and the bytes of each row (the right and bottom edges are short).</summary>
+    readonly int[] blockStart, blockRows, blockRowBytes;
 
     public ClipRing(int capacity, int width, int height)
     {
@@ -53,6 +55,18 @@ public sealed unsafe class ClipRing : IDisposable
         for (var i = 0; i < n; i++) chunkFree[i] = new int[ChunkBlocks];
         chunkFreeCount = new int[n];
         chunkUsed = new int[n];
+        blockStart = new int[blocksX * blocksY];
+        blockRows = new int[blocksX * blocksY];
+        blockRowBytes = new int[blocksX * blocksY];
+        for (int by = 0, b = 0; by < blocksY; by++)
+        {
+            for (var bx = 0; bx < blocksX; bx++, b++)
+            {
+                blockStart[b] = by * Block * width * 3 + bx * Block * 3;
+                blockRows[b] = Math.Min(Block, height - by * Block);
+                blockRowBytes[b] = Math.Min(Block, width - bx * Block) * 3;
+            }
+        }
     }
 
     public int Capacity => capacity;
@@ -84,31 +98,25 @@ public sealed unsafe class ClipRing : IDisposable
         var before = count > 0 ? frames[(head - 1 + capacity) % capacity] : null;
         var oldest = count == capacity ? into : null;
         var stride = width * 3;
-        for (int by = 0, b = 0; by < blocksY; by++)
+        for (var b = 0; b < blockStart.Length; b++)
         {
-            var y0 = by * Block;
-            var rows = Math.Min(Block, height - y0);
-            for (var bx = 0; bx < blocksX; bx++, b++)
+            int rows = blockRows[b], rowBytes = blockRowBytes[b];
+            var source = rgb.Slice(blockStart[b]);
+            var kept = -1;
+            if (before != null && Same(before[b], source, stride, rows, rowBytes)) kept = before[b];
+            if (kept >= 0)
             {
-                var x0 = bx * Block;
-                var rowBytes = Math.Min(Block, width - x0) * 3;
-                var source = rgb.Slice(y0 * stride + x0 * 3);
-                var kept = -1;
-                if (before != null && Same(before[b], source, stride, rows, rowBytes)) kept = before[b];
-                if (kept >= 0)
-                {
-                    shares[kept]++;
-                }
-                else
-                {
-                    kept = Take();
-                    var block = At(kept);
-                    for (var r = 0; r < rows; r++) source.Slice(r * stride, rowBytes).CopyTo(block.Slice(r * Block * 3));
-                }
-                // The oldest frame's block is let go of only now, so one the new frame shares is not freed first.
-                if (oldest != null) Let(oldest[b]);
-                into[b] = kept;
+                shares[kept]++;
             }
+            else
+            {
+                kept = Take();
+                var block = At(kept);
+                for (var r = 0; r < rows; r++) source.Slice(r * stride, rowBytes).CopyTo(block.Slice(r * Block * 3));
+            }
+            // The oldest frame's block is let go of only now, so one the new frame shares is not freed first.
+            if (oldest != null) Let(oldest[b]);
+            into[b] = kept;
         }
         head = (head + 1) % capacity;
         if (count < capacity) count++;
@@ -122,17 +130,10 @@ public sealed unsafe class ClipRing : IDisposable
         if (rgb.Length < width * height * 3) throw new ArgumentException("The buffer has too few bytes for the ring's size.", nameof(rgb));
         var frame = frames[(head - count + index + capacity) % capacity];
         var stride = width * 3;
-        for (int by = 0, b = 0; by < blocksY; by++)
+        for (var b = 0; b < blockStart.Length; b++)
         {
-            var y0 = by * Block;
-            var rows = Math.Min(Block, height - y0);
-            for (var bx = 0; bx < blocksX; bx++, b++)
-            {
-                var x0 = bx * Block;
-                var rowBytes = Math.Min(Block, width - x0) * 3;
-                var block = At(frame[b]);
-                for (var r = 0; r < rows; r++) block.Slice(r * Block * 3, rowBytes).CopyTo(rgb.Slice((y0 + r) * stride + x0 * 3));
-            }
+            var block = At(frame[b]);
+            for (var r = 0; r < blockRows[b]; r++) block.Slice(r * Block * 3, blockRowBytes[b]).CopyTo(rgb.Slice(blockStart[b] + r * stride));
         }
     }
 
