@@ -155,13 +155,11 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact(Timeout = WindowRun.Limit)]
-    public void The_mix_keeps_to_the_clock_on_a_device_that_takes_audio_at_once()
+    public void The_mix_is_held_back_on_a_device_that_takes_audio_at_once()
     {
         var source = LoopingTone("paced-tone", 0.5f);
-        long before = 0;
-        var watch = new Stopwatch();
+        long before = 0, heldBefore = 0;
 
-        // Frames paced like the display's: the run lasts a second and a half of wall time.
         Run(Options(), new HostOptions { MaxFrames = 90 } with
         {
             BeforeFrame = i =>
@@ -169,17 +167,16 @@ public sealed class WindowTests : IDisposable
                 if (i != 0) return;
                 source.Play();
                 before = AudioMirror.SamplesMixed;
-                watch.Start();
+                heldBefore = MixPacer.Holds;
             },
         });
-        var elapsed = watch.Elapsed.TotalSeconds;
 
-        // Stereo samples, counted at the highest rate a device runs at, so this holds on any device. ALSA's null
-        // device, left to itself, mixes hundreds of times faster than it plays; held back, the mixer runs free only
-        // while the game thread calls into the device, a small part of each frame.
-        var mixedSeconds = (AudioMirror.SamplesMixed - before) / (2 * 192000.0);
+        // ALSA's null device takes whatever it is given at once, so a mixer left to itself never waits; held to the
+        // clock, it is made to wait once it is half a second ahead, which it is within the run's first frames. What
+        // the waiting does to the amount mixed is the pacer's own tests' (with a simulated clock): counted here in
+        // wall time, it would depend on how busy the machine is.
         Assert.True(AudioMirror.SamplesMixed > before, "nothing was mixed");
-        Assert.True(mixedSeconds <= 40 * elapsed, "mixed " + mixedSeconds + " s of sound in " + elapsed + " s");
+        Assert.True(MixPacer.Holds > heldBefore, "the mixer was never held back");
     }
 
     [Theory(Timeout = WindowRun.Limit)]

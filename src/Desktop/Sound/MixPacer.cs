@@ -56,8 +56,14 @@ public sealed class MixPacer
     public static void Wait(double seconds)
     {
         if (seconds <= 0 || Volatile.Read(ref gameCalls) > 0) return;
+        Interlocked.Increment(ref holds);
         wake.Wait(TimeSpan.FromSeconds(seconds));
     }
+
+    static long holds;
+
+    /// <summary>How many times the mixer has been held back since the program started.</summary>
+    public static long Holds => Interlocked.Read(ref holds);
 
     /// <summary>
     /// The game thread is about to call into the device: a waiting mixer goes on at once and does not wait again
