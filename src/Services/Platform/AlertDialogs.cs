@@ -55,16 +55,7 @@ public sealed class AlertDialogs : IFrameSystem, IOverlay, IModal
     public AlertDialogs(GameRuntime runtime) => this.runtime = runtime;
 
     /// <summary>The runtime's dialog service, registered as its overlay, frame system and modal the first time.</summary>
-    public static AlertDialogs Install(GameRuntime runtime)
-    {
-        if (runtime.Services.Get<AlertDialogs>() is { } installed) return installed;
-        var dialogs = new AlertDialogs(runtime);
-        runtime.Services.Set(dialogs);
-        runtime.Overlays.Add(dialogs);
-        runtime.FrameSystems.Add(FrameOrder.Modals, dialogs);
-        runtime.Input.AddModal(dialogs);
-        return dialogs;
-    }
+    public static AlertDialogs Install(GameRuntime runtime) => ModalServices.Install(runtime, static r => new AlertDialogs(r));
 
     public int OverlayOrder => Order;
     /// <summary>The font the dialog is drawn with; null for the default font.</summary>

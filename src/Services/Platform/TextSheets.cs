@@ -84,16 +84,7 @@ public sealed class TextSheets : IFrameSystem, IOverlay, IModal
     public TextSheets(GameRuntime runtime) => this.runtime = runtime;
 
     /// <summary>The runtime's sheet service, registered as its overlay, frame system and modal the first time.</summary>
-    public static TextSheets Install(GameRuntime runtime)
-    {
-        if (runtime.Services.Get<TextSheets>() is { } installed) return installed;
-        var sheets = new TextSheets(runtime);
-        runtime.Services.Set(sheets);
-        runtime.Overlays.Add(sheets);
-        runtime.FrameSystems.Add(FrameOrder.Modals, sheets);
-        runtime.Input.AddModal(sheets);
-        return sheets;
-    }
+    public static TextSheets Install(GameRuntime runtime) => ModalServices.Install(runtime, static r => new TextSheets(r));
 
     public int OverlayOrder => Order;
     /// <summary>The fonts the sheet is drawn with; null for the default font.</summary>
