@@ -35,6 +35,7 @@ public sealed class GameHost
         this.platform = platform;
         this.options = options ?? new HostOptions();
         if (this.options.Script != null) script = new ScriptPlayer(this.options.Script, Device);
+        if (this.options.FixedDelta != null) runtime.FixedFrameTime = true;
         // Made once: a lambda made per frame would allocate.
         render = () =>
         {

@@ -78,6 +78,12 @@ public sealed class GameRuntime : IDisposable
     public List<Action> EndOfFrame { get; } = new();
     /// <summary>Tests set this so a component's failure fails the test instead of being logged.</summary>
     public bool RethrowComponentErrors { get; set; }
+    /// <summary>
+    /// Whether every frame lasts a fixed time whatever the clock says (a run with a fixed frame time, as
+    /// scripted test runs and benchmarks use): such a run should come out the same however fast the machine
+    /// is, so what a worker answers (a camera being opened) is waited for rather than taken when it comes.
+    /// </summary>
+    public bool FixedFrameTime { get; set; }
 
     /// <summary>The first enabled camera tagged "MainCamera".</summary>
     public Camera? MainCamera

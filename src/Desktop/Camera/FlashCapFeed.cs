@@ -38,6 +38,7 @@ internal sealed class FlashCapFeed : ICameraFeed
     long startedAt, lastFrameAt;
     int badFrames;
     bool reported;
+    Task opening = Task.CompletedTask;
 
     FlashCapFeed(FlashCapCameras owner, string deviceName, int width, int height, int fps, GameLog log)
     {
@@ -53,11 +54,14 @@ internal sealed class FlashCapFeed : ICameraFeed
     public static FlashCapFeed Start(FlashCapCameras owner, string deviceName, int width, int height, int fps, GameLog log)
     {
         var feed = new FlashCapFeed(owner, deviceName, width, height, fps, log);
-        _ = Task.Run(feed.OpenAsync);
+        feed.opening = Task.Run(feed.OpenAsync);
         return feed;
     }
 
     public CameraFeedState State => state;
+
+    // OpenAsync catches what it meets, so the wait only ever ends or times out.
+    public void WaitWhileOpening(int timeoutMs) => opening.Wait(timeoutMs);
     public CameraFailure Failure => failure;
     public int Width => exchange?.Width ?? 0;
     public int Height => exchange?.Height ?? 0;

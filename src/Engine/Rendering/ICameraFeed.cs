@@ -23,4 +23,10 @@ public interface ICameraFeed : IDisposable
     /// untouched until the next call. <paramref name="time"/> is the run's time in seconds.
     /// </summary>
     bool TryTakeFrame(double time, out byte[] rgba);
+
+    /// <summary>
+    /// Waits, up to <paramref name="timeoutMs"/>, while a worker is still opening the device (or finding there
+    /// is none); a feed that opens as it is first read returns at once.
+    /// </summary>
+    void WaitWhileOpening(int timeoutMs) { }
 }

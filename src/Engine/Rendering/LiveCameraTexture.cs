@@ -12,6 +12,7 @@ public sealed class LiveCameraTexture
 
     readonly GameRuntime runtime;
     ICameraFeed? feed;
+    bool waitedForOpening;
 
     /// <summary>A texture for the platform's default camera at its own settings.</summary>
     public LiveCameraTexture() : this("", 0, 0, 0) { }
@@ -67,6 +68,7 @@ public sealed class LiveCameraTexture
         if (isPlaying) return;
         if (texture.IsReleased) throw new InvalidOperationException("The camera texture was released.");
         failure = CameraFailure.None;
+        waitedForOpening = false;
         feed = CameraDevices.Of(runtime).Open(deviceName, requestedWidth, requestedHeight, requestedFPS);
         isPlaying = true;
         CameraTextureSystem.Of(runtime).Add(this);
@@ -113,6 +115,17 @@ public sealed class LiveCameraTexture
         failure = f.Failure == CameraFailure.None ? CameraFailure.CannotOpen : f.Failure;
         runtime.Log.Warning("Camera " + Describe() + " failed: " + failure + ".");
         Close();
+    }
+
+    /// <summary>
+    /// Waits, up to <paramref name="timeoutMs"/>, while a worker is still opening the feed; once for each
+    /// <see cref="Play"/>, so a device that never answers costs one wait, not one a frame.
+    /// </summary>
+    internal void WaitWhileOpening(int timeoutMs)
+    {
+        if (waitedForOpening || feed == null) return;
+        waitedForOpening = true;
+        feed.WaitWhileOpening(timeoutMs);
     }
 
     string Describe() => deviceName.Length > 0 ? "\"" + deviceName + "\"" : "(default)";
