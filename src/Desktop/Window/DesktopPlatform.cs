@@ -294,6 +294,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             heldSounds.Clear();
         }
         executor!.UploadPrepared();
+        executor!.LetGoOfLeft();
         audio?.FinishPrepared();
     }
 
