@@ -92,8 +92,9 @@ public sealed class GlassClip : Component, IFrameSink
             if (writing) ring.progress = Progress;
         }
         if (Input.GetKeyDown(Key.C)) Save();
-        // Nothing is kept while a clip is written or a dialog holds the game (the permission's, an advert).
-        if (writing || asking || Input.Blocked) return;
+        // Nothing is kept while a clip is written or a dialog holds the game (the permission's, an advert), nor
+        // in a frame that leaves the screen: the ring goes with it, and a read-back would only hold that frame up.
+        if (writing || asking || Input.Blocked || Runtime.Scenes.LoadPending) return;
         due -= Time.deltaTime;
         if (due > 0) return;
         // One frame every fifteenth of a second of play; a long frame does not make up for the ones it missed.
