@@ -44,6 +44,7 @@ public sealed class ScreenPicturesTests : IDisposable
 
         // The next one names the card and the glass: the menu goes, the glass is decoded ahead.
         cache.SceneChanged(new List<object> { card, glass, "not a picture" });
+        Settle(cache);
         Assert.False(cache.IsLoaded(menu));
         Assert.True(cache.IsLoaded(card));
         Assert.NotNull(cache.Get(glass));
@@ -56,7 +57,38 @@ public sealed class ScreenPicturesTests : IDisposable
         // A picture drawn without being named is loaded as it is drawn, and kept through the next change that names it.
         Assert.NotNull(cache.Get(menu));
         cache.SceneChanged([menu]);
+        Settle(cache);
         Assert.Equal(1, cache.LoadedFiles);
         Assert.True(cache.IsLoaded(menu));
+    }
+
+    [Fact(Timeout = WindowRun.Limit)]
+    public void What_a_screen_left_behind_goes_after_its_first_frame_and_what_it_draws_meanwhile_stays()
+    {
+        Assert.SkipUnless(WindowRun.HasDisplay, "no display");
+        using var window = WindowRun.OpenHidden(64, 64, "screens");
+        using var cache = new TextureCache(new GameLog());
+        var menu = Enumerable.Range(0, 12).Select(i => Picture("menu" + i)).ToArray();
+        var glass = Picture("glass");
+        cache.SceneChanged(menu);
+        foreach (var t in menu) cache.Get(t);
+        cache.LetGoOfLeft();
+
+        cache.SceneChanged([glass]);
+        // The new screen's first frame: nothing is let go of yet, and it draws one of the old pictures again.
+        cache.LetGoOfLeft();
+        Assert.Equal(12, menu.Count(cache.IsLoaded));
+        Assert.NotNull(cache.Get(menu[5]));
+        Settle(cache);
+        Assert.Equal([menu[5]], menu.Where(cache.IsLoaded));
+        Assert.Equal(0, cache.Leaving);
+    }
+
+    /// <summary>Frames go by until the pictures left behind are all let go of (a few a frame).</summary>
+    static void Settle(TextureCache cache)
+    {
+        cache.LetGoOfLeft();
+        for (var frame = 0; frame < 1000 && cache.Leaving > 0; frame++) cache.LetGoOfLeft();
+        Assert.Equal(0, cache.Leaving);
     }
 }

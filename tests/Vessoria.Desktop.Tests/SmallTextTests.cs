@@ -87,6 +87,8 @@ public sealed class SmallTextTests
         for (var tries = 0; patient.FontsPending > 0 && tries < 2000; tries++)
         {
             Thread.Sleep(5);
+            // A frame goes by: the next finished size is taken in (one a frame).
+            patient.Execute(new Engine.Rendering.DrawList());
             for (var i = 0; i < sizes.Length; i++) patient.Width(null, text, sizes[i]);
         }
         Assert.Equal(0, patient.FontsPending);

@@ -183,4 +183,27 @@ public sealed class GlassClipTests : IDisposable
             Assert.False(tap.Wanted);
         }
     }
+
+    /// <summary>Sees, after every update of a frame, whether a picture of that frame was asked for.</summary>
+    sealed class TapWatch : Component
+    {
+        public readonly List<bool> Asked = new();
+
+        protected override void LateUpdate() => Asked.Add(FrameTap.Of(Runtime).Wanted);
+    }
+
+    [Fact]
+    public void A_frame_that_leaves_the_screen_asks_for_no_picture_of_it()
+    {
+        var tap = FrameTap.Of(game.Runtime);
+        var watch = new GameObject("Watch").AddComponent<TapWatch>();
+        // A fifteenth of a second a frame: every frame is due for a picture.
+        game.Frame(1.0 / GlassClip.Fps);
+        tap.Cancel();
+        game.Frame(1.0 / GlassClip.Fps);
+        tap.Cancel();
+        game.Runtime.Scenes.LoadScene("s");
+        game.Frame(1.0 / GlassClip.Fps);
+        Assert.Equal([true, false], watch.Asked.TakeLast(2));
+    }
 }

@@ -48,6 +48,7 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
     /// </summary>
     public void Execute(DrawList list, Action? afterScene = null)
     {
+        fonts.NewFrame();
         blend = Engine.Rendering.BlendMode.Alpha;
         var commands = list.Commands;
         var sceneEnd = afterScene != null ? list.SceneEnd : -1;
@@ -100,7 +101,7 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
         textures.Sweep();
     }
 
-    /// <summary>A new screen shows: the pictures it named are kept, the others let go of once it has settled.</summary>
+    /// <summary>A new screen shows: the pictures it named are kept, the others let go of over the frames after its first.</summary>
     public void SceneChanged(IReadOnlyList<object> assets) => textures.SceneChanged(assets);
 
     /// <summary>The pictures' GPU copies, for tests.</summary>
@@ -114,6 +115,9 @@ public sealed class DrawListExecutor : IDisposable, ITextMeasurer
 
     /// <summary>Uploads some of the pictures decoded in the background; called once a frame.</summary>
     public void UploadPrepared() => textures.UploadPrepared();
+
+    /// <summary>Lets go of a frame's share of the pictures the screens before this one left behind.</summary>
+    public void LetGoOfLeft() => textures.LetGoOfLeft();
 
     /// <summary>The width and height of one line of text, in pixels.</summary>
     public Vector2 MeasureText(Engine.Rendering.Font? font, string text, float size)

@@ -52,6 +52,12 @@ sealed class FontCache : IDisposable
     /// </summary>
     public bool WaitForAtlases { get; init; }
 
+    /// <summary>Atlases taken in since the frame began (<see cref="NewFrame"/>).</summary>
+    int takenThisFrame;
+
+    /// <summary>A frame begins: another finished atlas may be taken in.</summary>
+    public void NewFrame() => takenThisFrame = 0;
+
     public FontCache(string defaultPath, GameLog log, FontAtlasJobs? jobs = null)
     {
         this.defaultPath = Normalise(defaultPath);
@@ -93,8 +99,11 @@ sealed class FontCache : IDisposable
             face.Asked[bucket] = true;
             jobs.Start(face.Path, Sizes[bucket]);
         }
-        if (WaitForAtlases ? jobs.Has(face.Path, Sizes[bucket]) : jobs.IsReady(face.Path, Sizes[bucket]))
+        // One finished atlas a frame is taken in (its upload is a few megabytes): a screen that asks for several
+        // sizes at once gets them over as many frames, the nearest standing in meanwhile.
+        if (WaitForAtlases ? jobs.Has(face.Path, Sizes[bucket]) : takenThisFrame == 0 && jobs.IsReady(face.Path, Sizes[bucket]))
         {
+            takenThisFrame++;
             var made = Finish(jobs.Take(face.Path, Sizes[bucket]));
             face.Atlases[bucket] = made;
             if (made is { } f) return f;

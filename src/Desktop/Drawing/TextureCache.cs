@@ -27,6 +27,8 @@ sealed class TextureCache : IDisposable
     const double UploadBudgetMs = 1.5;
     /// <summary>Pictures of more bytes than this (with their mipmaps) are handed over in bands across frames.</summary>
     const long BandedMinBytes = 1024 * 1024;
+    /// <summary>Letting go of the pictures a screen left behind stops for the frame once it has taken this long, milliseconds.</summary>
+    const double LetGoBudgetMs = 1.0;
 
     sealed class Entry
     {
@@ -64,12 +66,18 @@ sealed class TextureCache : IDisposable
     int screenWidth, screenHeight;
     /// <summary>Screens shown so far; the one showing now.</summary>
     int scene;
+    /// <summary>Pictures the screens before this one left behind, let go of a few a frame; the next of them.</summary>
     readonly List<EngineTexture> leaving = new();
+    int leavingNext;
+    /// <summary>Frames counted by <see cref="LetGoOfLeft"/>; the first one of the screen showing.</summary>
+    long frames, leaveFrom;
 
     /// <summary>
     /// A new screen was built, with the assets it named (what it draws, and what it wants ready for the screens
     /// after it): those are kept, and those let go of earlier are decoded again in the background; every other
-    /// picture from a file is let go of, before the new screen's first frame uploads its own.
+    /// picture from a file is queued to be let go of over the frames after the new screen's first
+    /// (<see cref="LetGoOfLeft"/>): unloading a screen's worth of pictures takes several milliseconds, which the
+    /// first frame of a screen, the one that builds and uploads the most, cannot spare.
     /// </summary>
     public void SceneChanged(IReadOnlyList<object> assets)
     {
@@ -80,7 +88,8 @@ sealed class TextureCache : IDisposable
             if (entries.TryGetValue(texture, out var e)) e.Scene = scene;
             else Prepare(texture);
         }
-        LeaveUnused();
+        QueueUnused();
+        leaveFrom = frames + 1;
     }
 
     /// <summary>Pictures from files that are on the GPU now.</summary>
@@ -103,8 +112,11 @@ sealed class TextureCache : IDisposable
     /// <summary>Whether <paramref name="texture"/> is on the GPU now.</summary>
     internal bool IsLoaded(EngineTexture texture) => entries.TryGetValue(texture, out var e) && e.Loaded;
 
-    /// <summary>Lets go of the pictures from files that the screen showing has neither drawn nor named.</summary>
-    void LeaveUnused()
+    /// <summary>Pictures waiting to be let go of.</summary>
+    internal int Leaving => leaving.Count;
+
+    /// <summary>Queues the pictures from files that the screen showing has neither drawn nor named.</summary>
+    void QueueUnused()
     {
         leaving.Clear();
         foreach (var (texture, e) in entries)
@@ -114,11 +126,31 @@ sealed class TextureCache : IDisposable
             if (e.Path == null || !e.Loaded || e.Scene == scene || e.Decoding != null || e.Upload != null) continue;
             leaving.Add(texture);
         }
-        for (var i = 0; i < leaving.Count; i++)
+        leavingNext = 0;
+    }
+
+    /// <summary>
+    /// Once a frame: from the second frame of a new screen on, lets go of the pictures it left behind until the
+    /// frame's share of time is spent (one always goes). A picture the screen has drawn or named meanwhile stays.
+    /// </summary>
+    public void LetGoOfLeft()
+    {
+        frames++;
+        if (leavingNext >= leaving.Count || frames <= leaveFrom) return;
+        var start = Stopwatch.GetTimestamp();
+        while (leavingNext < leaving.Count)
         {
-            if (entries.Remove(leaving[i], out var e)) Raylib.UnloadTexture(e.Texture);
+            var texture = leaving[leavingNext++];
+            if (entries.TryGetValue(texture, out var e) && e.Path != null && e.Loaded && e.Scene != scene && e.Decoding == null && e.Upload == null)
+            {
+                entries.Remove(texture);
+                Raylib.UnloadTexture(e.Texture);
+            }
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= LetGoBudgetMs) break;
         }
+        if (leavingNext < leaving.Count) return;
         leaving.Clear();
+        leavingNext = 0;
     }
 
     /// <summary>

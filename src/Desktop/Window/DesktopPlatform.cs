@@ -267,10 +267,12 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
     void PrepareAhead(GameRuntime runtime)
     {
         // A new screen was built: what it named is kept, what the screens before it used is let go of.
+        var newScreen = false;
         if (runtime.Resources.SceneAssetsVersion != sceneAssetsSeen)
         {
             sceneAssetsSeen = runtime.Resources.SceneAssetsVersion;
             executor!.SceneChanged(runtime.Resources.SceneAssets);
+            newScreen = true;
         }
         if (runtime.Resources.PreparedCount > 0)
         {
@@ -293,6 +295,10 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             heldPictures.Clear();
             heldSounds.Clear();
         }
+        executor!.LetGoOfLeft();
+        // A screen's first frame, like the window's, uploads only what it draws itself (its own pictures are
+        // finished as they are drawn): what was decoded ahead for later screens waits a frame.
+        if (newScreen) return;
         executor!.UploadPrepared();
         audio?.FinishPrepared();
     }

@@ -72,10 +72,11 @@ public sealed class GlassClip : Component, IFrameSink
     protected override void OnDestroy()
     {
         if (!WaitForWriting(TimeSpan.FromSeconds(10))) Log.Warning("A clip of the glass was still being written when the game screen closed.");
-        // The ring's blocks are native memory, given back at once; the whole frames of a clip, if any are still
-        // held, are large arrays that only a full collection gives back, so that is asked for now (in the
-        // background, without holding up the frame) rather than left until the collector next looks.
-        frames?.Dispose();
+        // The ring's blocks are native memory, given back at once on a worker: a hundred or so chunks handed back to
+        // the system would hold up the frame that leaves the screen by several milliseconds. The whole frames of a
+        // clip, if any are still held, are large arrays that only a full collection gives back, so that is asked
+        // for now (in the background, without holding up the frame) rather than left until the collector next looks.
+        if (frames != null) ThreadPool.UnsafeQueueUserWorkItem(static ring => ring.Dispose(), frames, preferLocal: false);
         frames = null;
         shrunk = [];
         if (whole == null) return;
@@ -92,8 +93,9 @@ public sealed class GlassClip : Component, IFrameSink
             if (writing) ring.progress = Progress;
         }
         if (Input.GetKeyDown(Key.C)) Save();
-        // Nothing is kept while a clip is written or a dialog holds the game (the permission's, an advert).
-        if (writing || asking || Input.Blocked) return;
+        // Nothing is kept while a clip is written or a dialog holds the game (the permission's, an advert), nor
+        // in a frame that leaves the screen: the ring goes with it, and a read-back would only hold that frame up.
+        if (writing || asking || Input.Blocked || Runtime.Scenes.LoadPending) return;
         due -= Time.deltaTime;
         if (due > 0) return;
         // One frame every fifteenth of a second of play; a long frame does not make up for the ones it missed.
