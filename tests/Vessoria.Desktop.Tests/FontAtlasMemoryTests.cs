@@ -86,7 +86,7 @@ public sealed class FontAtlasMemoryTests
     [Theory]
     // Letters end in the atlas's middle: it is cut just below the lowest one's padding.
     [InlineData(1024, 300f, 40f, 4, 344)]
-    // A rectangle ending part-way through a row keeps that whole row.
+    // A rectangle ending inside a row keeps that whole row.
     [InlineData(1024, 300f, 40.5f, 4, 345)]
     // Letters down to the bottom: nothing is cut, and padding never reaches past the atlas.
     [InlineData(512, 470f, 40f, 4, 512)]
