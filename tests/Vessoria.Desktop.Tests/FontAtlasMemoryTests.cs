@@ -83,6 +83,72 @@ public sealed class FontAtlasMemoryTests
         }
     }
 
+    [Theory]
+    // Letters end in the atlas's middle: it is cut just below the lowest one's padding.
+    [InlineData(1024, 300f, 40f, 4, 344)]
+    // A rectangle ending inside a row keeps that whole row.
+    [InlineData(1024, 300f, 40.5f, 4, 345)]
+    // Letters down to the bottom: nothing is cut, and padding never reaches past the atlas.
+    [InlineData(512, 470f, 40f, 4, 512)]
+    [InlineData(512, 500f, 40f, 4, 512)]
+    public unsafe void An_atlas_keeps_the_rows_down_to_its_lowest_letter_and_padding(int height, float lowestY, float lowestHeight, int padding, int kept)
+    {
+        var recs = stackalloc Rectangle[3];
+        recs[0] = new Rectangle(4, 4, 30, 44);
+        recs[1] = new Rectangle(40, lowestY, 20, lowestHeight);
+        recs[2] = new Rectangle(70, 4, 30, 44);
+        Assert.Equal(kept, FontAtlasJobs.UsedHeight(recs, 3, padding, height));
+    }
+
+    /// <summary>
+    /// The atlas the workers make is cut below its last row of letters, and text drawn from it, the lowest row's
+    /// letters among it, is the very text drawn from raylib's whole square atlas of the same letters.
+    /// </summary>
+    [Fact(Timeout = WindowRun.Limit)]
+    public unsafe void A_trimmed_atlas_draws_what_the_whole_square_drew()
+    {
+        Assert.SkipUnless(WindowRun.HasDisplay, "no display");
+        Assert.True(File.Exists(Font), "the game's font is not in the source tree");
+        using var window = WindowRun.OpenHidden(320, 200, "trimmed atlas");
+        int[] letters = [.. Enumerable.Range(32, 95), .. Enumerable.Range(0x410, 0x40)];
+        using var jobs = new FontAtlasJobs([Font], 40, letters);
+        var trimmed = jobs.Take(Font, 40)!.Value;
+        var whole = Raylib.LoadFontEx(Font, 40, letters, letters.Length);
+        try
+        {
+            Assert.Equal(whole.Texture.Width, trimmed.Texture.Width);
+            Assert.True(trimmed.Texture.Height < whole.Texture.Height, $"the atlas keeps all {whole.Texture.Height} rows");
+            for (var i = 0; i < trimmed.GlyphCount; i++)
+            {
+                Assert.Equal(whole.Recs[i], trimmed.Recs[i]);
+                Assert.True(trimmed.Recs[i].Y + trimmed.Recs[i].Height + trimmed.GlyphPadding <= trimmed.Texture.Height, $"glyph {i} is cut off");
+            }
+            // The last letters sit in the atlas's lowest row.
+            var text = "Ag " + string.Concat(letters[^12..].Select(char.ConvertFromUtf32));
+            Assert.Equal(DrawText(whole, text), DrawText(trimmed, text));
+        }
+        finally
+        {
+            Raylib.UnloadFont(trimmed);
+            Raylib.UnloadFont(whole);
+        }
+    }
+
+    static unsafe byte[] DrawText(Font font, string text)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(20, 40, 160, 255));
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.DrawTextEx(font, text, new Vector2(3.5f, 20.25f), 37, 0, new Color(255, 150, 40, 255));
+        Raylib.DrawTextEx(font, text, new Vector2(2, 90), 52, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        var screen = Raylib.LoadImageFromScreen();
+        var pixels = new ReadOnlySpan<byte>(screen.Data, Raylib.GetPixelDataSize(screen.Width, screen.Height, screen.Format)).ToArray();
+        Raylib.UnloadImage(screen);
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
     /// <summary>The atlas drawn scaled and tinted orange over blue; the frame's pixels.</summary>
     static unsafe byte[] Draw(Texture2D texture)
     {

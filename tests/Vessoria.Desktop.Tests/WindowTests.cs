@@ -351,7 +351,7 @@ public sealed class WindowTests : IDisposable
     }
 
     /// <summary>A 440 Hz sine of <paramref name="seconds"/>, 16-bit mono PCM.</summary>
-    static void WriteTone(string path, double seconds)
+    internal static void WriteTone(string path, double seconds)
     {
         const int rate = 44100;
         var n = (int)(rate * seconds);

@@ -68,27 +68,99 @@ public sealed class ClipRingTests
         Assert.Equal(16, ring.BlocksInUse);
     }
 
+    /// <summary>A drink's smooth shading under a swaying surface, as the clip sees a glass, with grain in the café above.</summary>
+    static byte[] Shaded(int w, int h, int n)
+    {
+        var rgb = new byte[w * h * 3];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i = (y * w + x) * 3;
+                var surface = h / 3 + (int)(12 * Math.Sin(x / 40.0 + n * 0.7));
+                if (y < surface) (rgb[i], rgb[i + 1], rgb[i + 2]) = ((byte)(90 + x / 8 + (x * 7 + y * 13) % 5), (byte)(70 + y / 10), (byte)(60 + (x ^ y) % 7));
+                else (rgb[i], rgb[i + 1], rgb[i + 2]) = ((byte)(230 - (y - surface) / 4), (byte)(140 - (y - surface) / 6 + (x + n) % 3), (byte)(30 + x / 24));
+            }
+        }
+        return rgb;
+    }
+
     [Fact]
     public void Memory_taken_while_everything_moved_is_given_back_once_the_picture_is_still()
     {
         // The clip's size in a 540 × 960 window.
         const int w = 360, h = 590;
+        const long frameBytes = w * h * 3;
         using var ring = new ClipRing(60, w, h);
-        var still = Frame(w, h, 1);
+        var still = Shaded(w, h, 0);
         ring.Add(still);
         var oneFrame = ring.ReservedBytes;
-        Assert.InRange(oneFrame, w * h * 3, w * h * 3 * 3 / 2);
 
-        for (var n = 0; n < 70; n++) ring.Add(Frame(w, h, n + 2));
+        for (var n = 0; n < 70; n++) ring.Add(Shaded(w, h, n + 1));
         var moving = ring.ReservedBytes;
-        Assert.InRange(moving, 60L * w * h * 3, 66L * w * h * 3);
+        // Every block moves in every frame, and sixty frames of shading take no more than half their RGB bytes;
+        // one frame takes a chunk for each size its blocks packed to.
+        Assert.InRange(moving, 3 * oneFrame, 60 * frameBytes / 2);
 
-        // Four seconds standing still: what the moving frames held goes back, but for a spare chunk.
+        // Four seconds standing still: what the moving frames held goes back, but for a spare chunk and the
+        // chunks the still frame's blocks were spread over while the moving ones were still there.
         for (var n = 0; n < 60; n++) ring.Add(still);
-        Assert.InRange(ring.ReservedBytes, oneFrame, oneFrame + 300_000);
-        var back = new byte[w * h * 3];
+        Assert.InRange(ring.ReservedBytes, oneFrame, oneFrame + moving / 4);
+        var back = new byte[frameBytes];
         ring.CopyFrame(0, back);
         Assert.Equal(still, back);
+    }
+
+    [Theory]
+    // Steps from dark to light and back in every colour: the largest differences, eight bits a row.
+    [InlineData(0)]
+    // One colour everywhere: no bits at all but the first pixel's.
+    [InlineData(1)]
+    // Noise: any byte next to any other.
+    [InlineData(2)]
+    public unsafe void A_block_packs_and_unpacks_byte_for_byte_whatever_its_pixels(int kind)
+    {
+        var random = new Random(kind);
+        var block = new byte[ClipRing.Block * ClipRing.Block * 3];
+        for (var i = 0; i < block.Length; i++)
+        {
+            block[i] = kind switch
+            {
+                0 => (byte)((i / 3 + i / 48) % 2 == 0 ? 0 : 255),
+                1 => (byte)(i % 3 * 60 + 7),
+                _ => (byte)random.Next(256),
+            };
+        }
+        var packed = new byte[1024];
+        var back = new byte[block.Length];
+        int length;
+        fixed (byte* source = block)
+        fixed (byte* into = packed)
+        fixed (byte* output = back)
+        {
+            length = ClipRing.Pack(source, ClipRing.Block * 3, into);
+            ClipRing.Unpack(into, length, output, ClipRing.Block * 3);
+        }
+        Assert.Equal(block, back);
+        if (kind == 1) Assert.Equal(11, length);
+    }
+
+    [Fact]
+    public void Rows_pack_the_same_on_processors_without_the_bit_gathering_instruction()
+    {
+        Assert.SkipUnless(System.Runtime.Intrinsics.X86.Bmi2.X64.IsSupported, "this processor has no bit gathering instruction to compare with");
+        var random = new Random(5);
+        for (var width = 1; width <= 8; width++)
+        {
+            var mask = ClipRing.LowBits[width];
+            for (var n = 0; n < 200; n++)
+            {
+                var folded = (ulong)random.NextInt64() & mask;
+                var packed = System.Runtime.Intrinsics.X86.Bmi2.X64.ParallelBitExtract(folded, mask);
+                Assert.Equal(packed, ClipRing.GatherBytes(folded, mask));
+                Assert.Equal(folded, ClipRing.ScatterBytes(packed, mask));
+            }
+        }
     }
 
     [Fact]

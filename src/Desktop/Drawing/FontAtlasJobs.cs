@@ -69,7 +69,26 @@ sealed class FontAtlasJobs : IDisposable
         FreeGlyphImages(glyphs, codepoints.Length);
         // The atlas is white letters on clear: its alpha is all it says, a byte a pixel instead of two.
         AlphaTexture.ToCoverage(ref atlas);
+        // Raylib makes the atlas a square of a power of two, a third of it or more often empty below the last
+        // row of letters; only the rows that hold letters are handed to the GPU (the pixels stay where they are, so
+        // the block is freed as it was allocated).
+        if (recs != null) atlas.Height = UsedHeight(recs, codepoints.Length, GlyphPadding, atlas.Height);
         return new Rasterised { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    /// <summary>
+    /// The atlas's rows that a glyph is drawn from: down to the lowest glyph's rectangle with the padding drawn round
+    /// it (text is drawn from each rectangle grown by the padding), at most <paramref name="height"/>.
+    /// </summary>
+    internal static unsafe int UsedHeight(Rectangle* recs, int count, int padding, int height)
+    {
+        var bottom = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var r = recs[i];
+            bottom = Math.Max(bottom, (int)MathF.Ceiling(r.Y + r.Height) + padding);
+        }
+        return Math.Clamp(bottom, 1, height);
     }
 
     /// <summary>Frees each glyph's picture, leaving an empty one: freeing the font later frees nothing twice.</summary>

@@ -167,6 +167,72 @@ public sealed class AudioMirror : IDisposable
         return wave;
     }
 
+    /// <summary>Paths of the sounds a new screen keeps, made once and reused.</summary>
+    readonly HashSet<string> keeping = new(StringComparer.Ordinal);
+    readonly List<string> leavingSounds = new();
+
+    /// <summary>Decoded sounds the device holds now (a sound that could not be loaded is not counted).</summary>
+    internal int LoadedSounds
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in baseSounds.Values)
+            {
+                if (s != null) n++;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Whether the sound of <paramref name="path"/> is decoded and held by the device.</summary>
+    internal bool Holds(string path) => baseSounds.TryGetValue(path, out var s) && s != null;
+
+    /// <summary>
+    /// A new screen was built, with the assets it named: its sounds are kept (and those let go of earlier are
+    /// decoded again in the background), every other decoded sound is let go of, unless a voice still plays it (a
+    /// voice shares its sound's samples). A sound is held in the device's format, four to five times its file's
+    /// size, so the drinks looked at on the way to the glass would otherwise stay for the whole run.
+    /// </summary>
+    public void SceneChanged(IReadOnlyList<object> assets)
+    {
+        if (!Raylib.IsAudioDeviceReady()) return;
+        keeping.Clear();
+        for (var i = 0; i < assets.Count; i++)
+        {
+            if (assets[i] is AudioClip { IsMissing: false, Path: { } path }) keeping.Add(path);
+        }
+        foreach (var v in voices.Values) keeping.Add(v.Path);
+        foreach (var v in oneShots)
+        {
+            if (v.Shot?.Clip.Path is { } path) keeping.Add(path);
+        }
+        leavingSounds.Clear();
+        foreach (var (path, sound) in baseSounds)
+        {
+            // One that could not be loaded stays known, so it is not reported again.
+            if (sound != null && !keeping.Contains(path)) leavingSounds.Add(path);
+        }
+        MixPacer.GameCallsBegin();
+        try
+        {
+            foreach (var path in leavingSounds)
+            {
+                Raylib.UnloadSound(baseSounds[path]!.Value);
+                baseSounds.Remove(path);
+            }
+        }
+        finally
+        {
+            MixPacer.GameCallsEnded();
+        }
+        leavingSounds.Clear();
+        for (var i = 0; i < assets.Count; i++)
+        {
+            if (assets[i] is AudioClip clip) Prepare(clip);
+        }
+    }
+
     /// <summary>Hands at most one decoded sound a frame to the device.</summary>
     public void FinishPrepared()
     {

@@ -272,6 +272,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
         {
             sceneAssetsSeen = runtime.Resources.SceneAssetsVersion;
             executor!.SceneChanged(runtime.Resources.SceneAssets);
+            audio?.SceneChanged(runtime.Resources.SceneAssets);
             newScreen = true;
         }
         if (runtime.Resources.PreparedCount > 0)

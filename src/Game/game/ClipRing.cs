@@ -1,35 +1,59 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Vessoria.Gameplay;
 
 /// <summary>
 /// The clip's last frames (RGB, all of one size), kept as blocks of 16 × 16 pixels: a block that is the same as in
 /// the frame before is not kept again but shared with it, so a glass standing still costs a frame's worth of
-/// blocks and only what moves costs more; with everything moving it holds what whole frames would. Blocks live in
-/// native chunks, so recording allocates nothing the collector sees: new blocks go into the lowest chunk with room,
-/// and a chunk left empty once the frames that used it are gone is given back (one is kept spare), so the ring
-/// shrinks again when the glass calms down. Oldest frames go first once <see cref="Capacity"/> are kept.
+/// blocks and only what moves costs more. Each block is kept packed without loss: every byte as its difference
+/// from the same colour of the pixel above (in the top row, the pixel to its left), each row in as few bits as its
+/// largest difference needs, so the smooth shading of a drink takes a quarter to a half of its RGB bytes and a
+/// block comes back byte for byte. Packed blocks live in native chunks, one set of chunks for each size a block packs to (rounded up to
+/// <see cref="SlotStep"/> bytes), so recording allocates nothing the collector sees: a chunk keeps its free places
+/// as a list threaded through them, new blocks go into the lowest chunk with room, and a chunk left empty once the
+/// frames that used it are gone is given back (one is kept spare, for any size), so the ring shrinks again when the glass
+/// calms down. Oldest frames go first once <see cref="Capacity"/> are kept.
 /// </summary>
 public sealed unsafe class ClipRing : IDisposable
 {
     public const int Block = 16;
     const int BlockBytes = Block * Block * 3;
-    /// <summary>Blocks a chunk holds: just over 256 KB, which the C allocator maps on its own and gives back whole.</summary>
-    const int ChunkBlocks = 344;
+    /// <summary>A packed block starts with its first pixel as it is and the bit width of each of its rows (a nibble each).</summary>
+    const int PackedHeader = 3 + Block / 2;
+    /// <summary>The most a block packs to: the header and every row at eight bits.</summary>
+    const int MostPacked = PackedHeader + BlockBytes;
+    /// <summary>Each place in a chunk starts with how many frames share its block and the block's packed length.</summary>
+    const int SlotHeader = 8;
+    /// <summary>The places of one size of chunk grow by this many bytes from one size to the next.</summary>
+    public const int SlotStep = 64;
+    static readonly int Sizes = (SlotHeader + MostPacked + SlotStep - 1) / SlotStep;
+    /// <summary>Every chunk is just over 256 KB, which the C allocator maps on its own and gives back whole; one size for all, so an empty one can take blocks of any size.</summary>
+    const int ChunkBytes = 257 * 1024;
+    /// <summary>A block's handle: its place in the chunk in the low bits, then the chunk, then the size.</summary>
+    const int SlotBits = 13, ChunkBits = 14;
 
     readonly int capacity, width, height, blocksX, blocksY;
-    /// <summary>Per kept frame, the block each of its places shows.</summary>
+    /// <summary>Per kept frame, the block (a handle) each of its places shows.</summary>
     readonly int[][] frames;
-    /// <summary>How many frames share each block.</summary>
-    readonly int[] shares;
-    readonly nint[] chunks;
-    /// <summary>Per chunk, its free blocks (numbers within the chunk) as a stack, how many, and how many are in use.</summary>
-    readonly int[][] chunkFree;
-    readonly int[] chunkFreeCount, chunkUsed;
-    /// <summary>An empty chunk kept for the next block, or -1: a chunk emptying and filling again is not mapped anew each frame.</summary>
-    int spare = -1;
-    /// <summary>Every chunk below this one is in use and full.</summary>
-    int firstRoom;
+    /// <summary>The newest frame as it came, to find the blocks that did not change without unpacking any.</summary>
+    readonly byte[] last;
+    /// <summary>Where a block is packed before it is compared and kept.</summary>
+    readonly byte[] packing = new byte[MostPacked + 8];
+    /// <summary>A block at the right or bottom edge, made whole (the rest clear) to be packed or unpacked.</summary>
+    readonly byte[] edge = new byte[BlockBytes];
+
+    /// <summary>Per size: its chunks, each one's first free place (-1: none), places never used yet, places in use.</summary>
+    readonly nint[][] chunks;
+    readonly int[][] freeHead, fresh, chunkUsed;
+    /// <summary>Per size, the bytes of a place and the places a chunk has.</summary>
+    readonly int[] slotBytes, slotsPerChunk;
+    /// <summary>Per size, the lowest chunk that may have room.</summary>
+    readonly int[] firstRoom;
+    /// <summary>An empty chunk's memory kept for the next chunk of any size, or 0: a chunk emptying and filling again is not mapped anew each frame.</summary>
+    nint spare;
     int used, head, count;
     /// <summary>Per block place: where it starts in a frame (bytes), its rows and the bytes of each row (the right and bottom edges are short).</summary>
     readonly int[] blockStart, blockRows, blockRowBytes;
@@ -46,15 +70,28 @@ public sealed unsafe class ClipRing : IDisposable
         blocksY = (height + Block - 1) / Block;
         frames = new int[capacity][];
         for (var i = 0; i < capacity; i++) frames[i] = new int[blocksX * blocksY];
-        // A frame more than the ring holds: the newest is made before the oldest is let go of.
-        var most = (capacity + 1) * blocksX * blocksY;
-        shares = new int[most];
-        var n = (most + ChunkBlocks - 1) / ChunkBlocks;
-        chunks = new nint[n];
-        chunkFree = new int[n][];
-        for (var i = 0; i < n; i++) chunkFree[i] = new int[ChunkBlocks];
-        chunkFreeCount = new int[n];
-        chunkUsed = new int[n];
+        last = new byte[width * height * 3];
+        // A frame more than the ring holds: the newest is made before the oldest is let go of. Any one size may
+        // have to hold them all.
+        var most = (long)(capacity + 1) * blocksX * blocksY;
+        chunks = new nint[Sizes][];
+        freeHead = new int[Sizes][];
+        fresh = new int[Sizes][];
+        chunkUsed = new int[Sizes][];
+        slotBytes = new int[Sizes];
+        slotsPerChunk = new int[Sizes];
+        firstRoom = new int[Sizes];
+        for (var s = 0; s < Sizes; s++)
+        {
+            slotBytes[s] = (s + 1) * SlotStep;
+            slotsPerChunk[s] = ChunkBytes / slotBytes[s];
+            var n = (int)((most + slotsPerChunk[s] - 1) / slotsPerChunk[s]);
+            if (n >= 1 << ChunkBits) throw new ArgumentOutOfRangeException(nameof(capacity), "The ring would hold more blocks than it can name.");
+            chunks[s] = new nint[n];
+            freeHead[s] = new int[n];
+            fresh[s] = new int[n];
+            chunkUsed[s] = new int[n];
+        }
         blockStart = new int[blocksX * blocksY];
         blockRows = new int[blocksX * blocksY];
         blockRowBytes = new int[blocksX * blocksY];
@@ -81,10 +118,13 @@ public sealed unsafe class ClipRing : IDisposable
     {
         get
         {
-            var held = 0L;
-            for (var i = 0; i < chunks.Length; i++)
+            var held = spare != 0 ? ChunkBytes : 0L;
+            for (var s = 0; s < Sizes; s++)
             {
-                if (chunks[i] != 0) held += ChunkBlocks * BlockBytes;
+                for (var i = 0; i < chunks[s].Length; i++)
+                {
+                    if (chunks[s][i] != 0) held += ChunkBytes;
+                }
             }
             return held;
         }
@@ -98,26 +138,42 @@ public sealed unsafe class ClipRing : IDisposable
         var before = count > 0 ? frames[(head - 1 + capacity) % capacity] : null;
         var oldest = count == capacity ? into : null;
         var stride = width * 3;
-        for (var b = 0; b < blockStart.Length; b++)
+        fixed (byte* frame = rgb)
+        fixed (byte* pack = packing)
+        fixed (byte* whole = edge)
         {
-            int rows = blockRows[b], rowBytes = blockRowBytes[b];
-            var source = rgb.Slice(blockStart[b]);
-            var kept = -1;
-            if (before != null && Same(before[b], source, stride, rows, rowBytes)) kept = before[b];
-            if (kept >= 0)
+            for (var b = 0; b < blockStart.Length; b++)
             {
-                shares[kept]++;
+                int rows = blockRows[b], rowBytes = blockRowBytes[b];
+                int kept;
+                if (before != null && Same(last.AsSpan(blockStart[b]), rgb.Slice(blockStart[b]), stride, rows, rowBytes))
+                {
+                    kept = before[b];
+                    Shares(kept)++;
+                }
+                else
+                {
+                    var source = frame + blockStart[b];
+                    var sourceStride = stride;
+                    if (rows < Block || rowBytes < Block * 3)
+                    {
+                        new Span<byte>(whole, BlockBytes).Clear();
+                        for (var r = 0; r < rows; r++) new ReadOnlySpan<byte>(source + r * stride, rowBytes).CopyTo(new Span<byte>(whole + r * Block * 3, rowBytes));
+                        source = whole;
+                        sourceStride = Block * 3;
+                    }
+                    var length = Pack(source, sourceStride, pack);
+                    kept = Take(SizeFor(length));
+                    var slot = Slot(kept);
+                    *(int*)(slot + 4) = length;
+                    new ReadOnlySpan<byte>(pack, length).CopyTo(new Span<byte>(slot + SlotHeader, length));
+                }
+                // The oldest frame's block is let go of only now, so one the new frame shares is not freed first.
+                if (oldest != null) Let(oldest[b]);
+                into[b] = kept;
             }
-            else
-            {
-                kept = Take();
-                var block = At(kept);
-                for (var r = 0; r < rows; r++) source.Slice(r * stride, rowBytes).CopyTo(block.Slice(r * Block * 3));
-            }
-            // The oldest frame's block is let go of only now, so one the new frame shares is not freed first.
-            if (oldest != null) Let(oldest[b]);
-            into[b] = kept;
         }
+        rgb.Slice(0, width * height * 3).CopyTo(last);
         head = (head + 1) % capacity;
         if (count < capacity) count++;
     }
@@ -130,10 +186,21 @@ public sealed unsafe class ClipRing : IDisposable
         if (rgb.Length < width * height * 3) throw new ArgumentException("The buffer has too few bytes for the ring's size.", nameof(rgb));
         var frame = frames[(head - count + index + capacity) % capacity];
         var stride = width * 3;
-        for (var b = 0; b < blockStart.Length; b++)
+        fixed (byte* into = rgb)
+        fixed (byte* whole = edge)
         {
-            var block = At(frame[b]);
-            for (var r = 0; r < blockRows[b]; r++) block.Slice(r * Block * 3, blockRowBytes[b]).CopyTo(rgb.Slice(blockStart[b] + r * stride));
+            for (var b = 0; b < blockStart.Length; b++)
+            {
+                var slot = Slot(frame[b]);
+                int rows = blockRows[b], rowBytes = blockRowBytes[b];
+                if (rows == Block && rowBytes == Block * 3)
+                {
+                    Unpack(slot + SlotHeader, *(int*)(slot + 4), into + blockStart[b], stride);
+                    continue;
+                }
+                Unpack(slot + SlotHeader, *(int*)(slot + 4), whole, Block * 3);
+                for (var r = 0; r < rows; r++) new ReadOnlySpan<byte>(whole + r * Block * 3, rowBytes).CopyTo(rgb.Slice(blockStart[b] + r * stride));
+            }
         }
     }
 
@@ -145,74 +212,237 @@ public sealed unsafe class ClipRing : IDisposable
         count = 0;
     }
 
-    bool Same(int block, ReadOnlySpan<byte> source, int stride, int rows, int rowBytes)
+    static bool Same(ReadOnlySpan<byte> kept, ReadOnlySpan<byte> source, int stride, int rows, int rowBytes)
     {
-        var kept = At(block);
         for (var r = 0; r < rows; r++)
         {
-            if (!source.Slice(r * stride, rowBytes).SequenceEqual(kept.Slice(r * Block * 3, rowBytes))) return false;
+            if (!source.Slice(r * stride, rowBytes).SequenceEqual(kept.Slice(r * stride, rowBytes))) return false;
         }
         return true;
     }
 
-    /// <summary>A free block from the lowest chunk with room, a new chunk when all are full.</summary>
-    int Take()
+    /// <summary>
+    /// Packs a whole block (16 rows of 48 bytes, top left at <paramref name="source"/>, rows <paramref name="stride"/>
+    /// bytes apart) into <paramref name="into"/> (at least <see cref="MostPacked"/> + 8 bytes); its length. The first
+    /// pixel is kept as it is; every other byte as its difference from the prediction, folded so small ones either
+    /// way are small numbers (0, -1, 1, -2 … as 0, 1, 2, 3 …), each row's in the bits its largest needs: eight of
+    /// them take that many bytes, so a row is a whole number of bytes.
+    /// </summary>
+    internal static int Pack(byte* source, int stride, byte* into)
     {
-        var c = firstRoom;
-        while (chunks[c] != 0 && chunkFreeCount[c] == 0) c++;
-        firstRoom = c;
-        if (chunks[c] == 0)
+        const int RowBytes = Block * 3;
+        into[0] = source[0];
+        into[1] = source[1];
+        into[2] = source[2];
+        *(ulong*)(into + 3) = 0;
+        var folded = stackalloc byte[RowBytes];
+        var at = into + PackedHeader;
+        for (var r = 0; r < Block; r++)
         {
-            chunks[c] = (nint)NativeMemory.Alloc((nuint)(ChunkBlocks * BlockBytes));
-            // Popped lowest first, so a chunk fills from its start.
-            var stack = chunkFree[c];
-            for (var i = 0; i < ChunkBlocks; i++) stack[i] = ChunkBlocks - 1 - i;
-            chunkFreeCount[c] = ChunkBlocks;
+            var row = source + r * stride;
+            var above = row - stride;
+            // Three overlapping vectors cover bytes 3 to 47; the first pixel's three are done apart.
+            Fold(row, above, r == 0, 3, folded);
+            Fold(row, above, r == 0, 19, folded);
+            Fold(row, above, r == 0, 32, folded);
+            for (var i = 0; i < 3; i++) folded[i] = r == 0 ? (byte)0 : FoldOne((byte)(row[i] - above[i]));
+            var any = Vector128.Load(folded) | Vector128.Load(folded + 16) | Vector128.Load(folded + 32);
+            var lanes = any.AsUInt64();
+            var spread = lanes.GetElement(0) | lanes.GetElement(1);
+            spread |= spread >> 32;
+            spread |= spread >> 16;
+            spread |= spread >> 8;
+            var width = 32 - BitOperations.LeadingZeroCount((uint)(byte)spread);
+            into[3 + r / 2] |= (byte)(width << (r % 2 * 4));
+            if (width == 0) continue;
+            var mask = LowBits[width];
+            for (var g = 0; g < RowBytes; g += 8)
+            {
+                *(ulong*)at = Gather(*(ulong*)(folded + g), mask);
+                at += width;
+            }
         }
-        if (spare == c) spare = -1;
-        var block = c * ChunkBlocks + chunkFree[c][--chunkFreeCount[c]];
-        chunkUsed[c]++;
-        used++;
-        shares[block] = 1;
-        return block;
+        return (int)(at - into);
     }
 
-    void Let(int block)
+    /// <summary>Per bit width, the low bits of every byte of a word: what each of eight folded bytes keeps.</summary>
+    internal static readonly ulong[] LowBits = [0, 0x0101010101010101, 0x0303030303030303, 0x0707070707070707, 0x0F0F0F0F0F0F0F0F, 0x1F1F1F1F1F1F1F1F, 0x3F3F3F3F3F3F3F3F, 0x7F7F7F7F7F7F7F7F, ulong.MaxValue];
+
+    /// <summary>The bits of <paramref name="value"/> under <paramref name="mask"/>, side by side from the lowest.</summary>
+    static ulong Gather(ulong value, ulong mask)
     {
-        if (--shares[block] > 0) return;
-        var c = block / ChunkBlocks;
-        chunkFree[c][chunkFreeCount[c]++] = block % ChunkBlocks;
-        used--;
-        if (c < firstRoom) firstRoom = c;
-        if (--chunkUsed[c] > 0) return;
-        // Empty: kept as the spare if there is none, otherwise given back.
-        if (spare < 0)
+        return Bmi2.X64.IsSupported ? Bmi2.X64.ParallelBitExtract(value, mask) : GatherBytes(value, mask);
+    }
+
+    /// <summary><see cref="Gather"/> a byte at a time, for processors without the instruction.</summary>
+    internal static ulong GatherBytes(ulong value, ulong mask)
+    {
+        ulong result = 0;
+        var filled = 0;
+        var width = BitOperations.PopCount(mask & 0xFF);
+        for (var i = 0; i < 8; i++, filled += width) result |= (value >> (i * 8) & (mask & 0xFF)) << filled;
+        return result;
+    }
+
+    /// <summary>Spreads the low bits of <paramref name="value"/> back under <paramref name="mask"/>.</summary>
+    static ulong Scatter(ulong value, ulong mask)
+    {
+        return Bmi2.X64.IsSupported ? Bmi2.X64.ParallelBitDeposit(value, mask) : ScatterBytes(value, mask);
+    }
+
+    /// <summary><see cref="Scatter"/> a byte at a time, for processors without the instruction.</summary>
+    internal static ulong ScatterBytes(ulong value, ulong mask)
+    {
+        ulong result = 0;
+        var width = BitOperations.PopCount(mask & 0xFF);
+        for (var i = 0; i < 8; i++) result |= (value >> (i * width) & (mask & 0xFF)) << (i * 8);
+        return result;
+    }
+
+    static byte FoldOne(byte difference) => (byte)((difference << 1) ^ ((sbyte)difference >> 7));
+
+    /// <summary>Folded differences of sixteen bytes of a row from <paramref name="at"/> on (at least 3: each has a left neighbour).</summary>
+    static void Fold(byte* row, byte* above, bool top, int at, byte* folded)
+    {
+        var value = Vector128.Load(row + at);
+        var left = Vector128.Load(row + at - 3);
+        // The top row follows the pixel to its left; every other the one above, so unpacking a row is one
+        // vector sum with the row above.
+        var predicted = top ? left : Vector128.Load(above + at);
+        var difference = value - predicted;
+        var negative = Vector128.LessThan(difference.AsSByte(), Vector128<sbyte>.Zero).AsByte();
+        ((difference + difference) ^ negative).Store(folded + at);
+    }
+
+    /// <summary>Unpacks what <see cref="Pack"/> made back into a whole block (16 rows of 48 bytes, <paramref name="stride"/> apart).</summary>
+    internal static void Unpack(byte* packed, int length, byte* rgb, int stride)
+    {
+        const int RowBytes = Block * 3;
+        // Read eight bytes at a time: a copy with room after its end.
+        var copy = stackalloc byte[MostPacked + 8];
+        new ReadOnlySpan<byte>(packed, length).CopyTo(new Span<byte>(copy, MostPacked + 8));
+        var folded = stackalloc byte[RowBytes];
+        var at = copy + PackedHeader;
+        for (var r = 0; r < Block; r++)
         {
-            spare = c;
-            return;
+            var row = rgb + r * stride;
+            var above = row - stride;
+            var width = (copy[3 + r / 2] >> (r % 2 * 4)) & 0xF;
+            if (width == 0)
+            {
+                new Span<byte>(folded, RowBytes).Clear();
+            }
+            else
+            {
+                var mask = LowBits[width];
+                for (var g = 0; g < RowBytes; g += 8)
+                {
+                    *(ulong*)(folded + g) = Scatter(*(ulong*)at, mask);
+                    at += width;
+                }
+            }
+            if (r == 0)
+            {
+                row[0] = copy[0];
+                row[1] = copy[1];
+                row[2] = copy[2];
+                for (var i = 3; i < RowBytes; i++) row[i] = (byte)(row[i - 3] + Unfold(folded[i]));
+                continue;
+            }
+            Unfold(folded, above, row, 0);
+            Unfold(folded, above, row, 16);
+            Unfold(folded, above, row, 32);
         }
-        NativeMemory.Free((void*)chunks[c]);
-        chunks[c] = 0;
-        chunkFreeCount[c] = 0;
+    }
+
+    static int Unfold(byte f) => (f >> 1) ^ -(f & 1);
+
+    /// <summary>Sixteen bytes of a row from <paramref name="at"/> on: the row above's and the unfolded differences.</summary>
+    static void Unfold(byte* folded, byte* above, byte* row, int at)
+    {
+        var f = Vector128.Load(folded + at);
+        var difference = Vector128.ShiftRightLogical(f, 1) ^ (Vector128<byte>.Zero - (f & Vector128<byte>.One));
+        (Vector128.Load(above + at) + difference).Store(row + at);
+    }
+
+    /// <summary>The size of place a block packed to <paramref name="length"/> bytes is kept in.</summary>
+    static int SizeFor(int length) => (SlotHeader + length - 1) / SlotStep;
+
+    byte* Slot(int handle)
+    {
+        var s = handle >> (SlotBits + ChunkBits);
+        var c = (handle >> SlotBits) & ((1 << ChunkBits) - 1);
+        return (byte*)chunks[s][c] + (handle & ((1 << SlotBits) - 1)) * slotBytes[s];
+    }
+
+    ref int Shares(int handle) => ref *(int*)Slot(handle);
+
+    /// <summary>A free place of size <paramref name="s"/> from the lowest chunk with room, a new chunk when all are full; its share count is 1.</summary>
+    int Take(int s)
+    {
+        var c = firstRoom[s];
+        var all = chunks[s];
+        while (all[c] != 0 && freeHead[s][c] < 0 && fresh[s][c] == slotsPerChunk[s]) c++;
+        firstRoom[s] = c;
+        if (all[c] == 0)
+        {
+            all[c] = spare != 0 ? spare : (nint)NativeMemory.Alloc(ChunkBytes);
+            spare = 0;
+            freeHead[s][c] = -1;
+            fresh[s][c] = 0;
+        }
+        int place;
+        if (freeHead[s][c] >= 0)
+        {
+            place = freeHead[s][c];
+            // A free place holds the next free one where its share count goes.
+            freeHead[s][c] = *(int*)((byte*)all[c] + place * slotBytes[s]);
+        }
+        else
+        {
+            place = fresh[s][c]++;
+        }
+        chunkUsed[s][c]++;
+        used++;
+        var handle = (s << (SlotBits + ChunkBits)) | (c << SlotBits) | place;
+        Shares(handle) = 1;
+        return handle;
+    }
+
+    void Let(int handle)
+    {
+        if (--Shares(handle) > 0) return;
+        var s = handle >> (SlotBits + ChunkBits);
+        var c = (handle >> SlotBits) & ((1 << ChunkBits) - 1);
+        var place = handle & ((1 << SlotBits) - 1);
+        *(int*)Slot(handle) = freeHead[s][c];
+        freeHead[s][c] = place;
+        used--;
+        if (c < firstRoom[s]) firstRoom[s] = c;
+        if (--chunkUsed[s][c] > 0) return;
+        // Empty: kept as the spare if there is none, otherwise given back.
+        if (spare == 0) spare = chunks[s][c];
+        else NativeMemory.Free((void*)chunks[s][c]);
+        chunks[s][c] = 0;
     }
 
     void FreeChunks()
     {
-        for (var i = 0; i < chunks.Length; i++)
+        for (var s = 0; s < Sizes; s++)
         {
-            shares.AsSpan(i * ChunkBlocks, Math.Min(ChunkBlocks, shares.Length - i * ChunkBlocks)).Clear();
-            chunkFreeCount[i] = 0;
-            chunkUsed[i] = 0;
-            if (chunks[i] == 0) continue;
-            NativeMemory.Free((void*)chunks[i]);
-            chunks[i] = 0;
+            for (var i = 0; i < chunks[s].Length; i++)
+            {
+                chunkUsed[s][i] = 0;
+                if (chunks[s][i] == 0) continue;
+                NativeMemory.Free((void*)chunks[s][i]);
+                chunks[s][i] = 0;
+            }
+            firstRoom[s] = 0;
         }
-        spare = -1;
-        firstRoom = 0;
+        if (spare != 0) NativeMemory.Free((void*)spare);
+        spare = 0;
         used = 0;
     }
-
-    Span<byte> At(int block) => new((byte*)chunks[block / ChunkBlocks] + block % ChunkBlocks * BlockBytes, BlockBytes);
 
     public void Dispose() => Clear();
 }
