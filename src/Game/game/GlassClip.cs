@@ -31,6 +31,9 @@ public sealed class GlassClip : Component, IFrameSink
     /// <summary>Where clips go; the user's pictures folder when null.</summary>
     public string? folder;
 
+    // The platform may hand frames over on a thread of its own: what they are kept in is changed under this lock.
+    readonly object gate = new();
+    bool closed;
     ClipRing? frames;
     /// <summary>The frame being shrunk, before the ring keeps it.</summary>
     byte[] shrunk = [];
@@ -50,7 +53,13 @@ public sealed class GlassClip : Component, IFrameSink
     /// <summary>Whether a clip is being written.</summary>
     public bool Writing => writing;
     /// <summary>Frames kept, up to <see cref="Capacity"/>.</summary>
-    public int FrameCount => frames?.Count ?? 0;
+    public int FrameCount
+    {
+        get
+        {
+            lock (gate) return frames?.Count ?? 0;
+        }
+    }
     public int ClipWidth => width;
     public int ClipHeight => height;
     /// <summary>How much of the clip being written is done, 0 to 1.</summary>
@@ -75,11 +84,15 @@ public sealed class GlassClip : Component, IFrameSink
         // The ring's blocks are native memory, given back at once; the whole frames of a clip, if any are still
         // held, are large arrays that only a full collection gives back, so that is asked for now (in the
         // background, without holding up the frame) rather than left until the collector next looks.
-        frames?.Dispose();
-        frames = null;
-        shrunk = [];
-        if (whole == null) return;
-        whole = null;
+        lock (gate)
+        {
+            closed = true;
+            frames?.Dispose();
+            frames = null;
+            shrunk = [];
+            if (whole == null) return;
+            whole = null;
+        }
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
@@ -110,7 +123,12 @@ public sealed class GlassClip : Component, IFrameSink
     /// <summary>Keeps one read-back frame in the ring, shrunk to the clip's size by averaging the pixels each clip pixel covers.</summary>
     public void TakeFrame(ReadOnlySpan<byte> rgba, int w, int h, int stride, bool bottomUp)
     {
-        if (writing) return;
+        lock (gate) Keep(rgba, w, h, stride, bottomUp);
+    }
+
+    void Keep(ReadOnlySpan<byte> rgba, int w, int h, int stride, bool bottomUp)
+    {
+        if (writing || closed) return;
         var scale = MathF.Min(1f, MaxWidth / (float)w);
         var cw = Math.Max(1, (int)MathF.Round(w * scale));
         var ch = Math.Max(1, (int)MathF.Round(h * scale));
@@ -171,7 +189,12 @@ public sealed class GlassClip : Component, IFrameSink
     /// </summary>
     public List<byte[]> KeptFrames()
     {
-        var count = FrameCount;
+        lock (gate) return Whole();
+    }
+
+    List<byte[]> Whole()
+    {
+        var count = frames?.Count ?? 0;
         var list = new List<byte[]>(count);
         if (count == 0) return list;
         if (whole == null || whole[0].Length != width * height * 3)
@@ -224,9 +247,14 @@ public sealed class GlassClip : Component, IFrameSink
             Failed("this system names no pictures folder", Ru ? "в системе нет папки для изображений" : "this system has no pictures folder");
             return;
         }
-        var kept = KeptFrames();
-        int w = width, h = height;
-        writing = true;
+        List<byte[]> kept;
+        int w, h;
+        lock (gate)
+        {
+            kept = Whole();
+            (w, h) = (width, height);
+            writing = true;
+        }
         total = kept.Count;
         Volatile.Write(ref written, 0);
         jobError = null;
@@ -283,11 +311,14 @@ public sealed class GlassClip : Component, IFrameSink
     {
         var finished = job!;
         job = null;
-        writing = false;
         // Recording starts afresh: the next clip is four seconds in one piece. The whole frames it was written
         // from go back to the collector.
-        frames?.Clear();
-        whole = null;
+        lock (gate)
+        {
+            writing = false;
+            frames?.Clear();
+            whole = null;
+        }
         due = 0;
         // What the game has to say is seen: the controls come back from the clean view.
         CleanView.Instance?.SetClean(false);
