@@ -21,7 +21,7 @@ namespace Vessoria.Desktop.Window;
 /// </summary>
 sealed unsafe class WindowFrameTap
 {
-    const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
+    const uint GlRgba = 0x1908, GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
     const uint GlPixelPackBuffer = 0x88EB, GlStreamRead = 0x88E1, GlMapReadBit = 0x0001;
     const uint GlSyncGpuCommandsComplete = 0x9117, GlSyncFlushCommandsBit = 0x0001;
     const uint GlAlreadySignaled = 0x911A, GlConditionSatisfied = 0x911C, GlWaitFailed = 0x911D;
@@ -40,6 +40,7 @@ sealed unsafe class WindowFrameTap
         public nint Fence;
         public long Order;
         public int Width, Height, Ticket;
+        public bool Bgra;
         public IFrameSink? Sink;
         public byte* Pixels;
     }
@@ -153,6 +154,9 @@ sealed unsafe class WindowFrameTap
             free = FreeSlot();
         }
         ref var slot = ref slots[free];
+        slot.Sink = from.Take(out slot.Ticket);
+        // The order the window keeps its pixels in, for a sink that takes it: read as they are, not reordered one by one.
+        slot.Bgra = slot.Sink is IBgraFrameSink;
         var size = w * h * 4;
         gl.BindBuffer(GlPixelPackBuffer, slot.Buffer);
         if (slot.Capacity < size)
@@ -160,10 +164,9 @@ sealed unsafe class WindowFrameTap
             gl.BufferData(GlPixelPackBuffer, size, null, GlStreamRead);
             slot.Capacity = size;
         }
-        gl.ReadPixels(x, glY, w, h, GlRgba, GlUnsignedByte, null);
+        gl.ReadPixels(x, glY, w, h, slot.Bgra ? GlBgra : GlRgba, GlUnsignedByte, null);
         gl.BindBuffer(GlPixelPackBuffer, 0);
         slot.Fence = gl.FenceSync(GlSyncGpuCommandsComplete, 0);
-        slot.Sink = from.Take(out slot.Ticket);
         slot.Width = w;
         slot.Height = h;
         slot.Order = ++orders;
@@ -282,7 +285,11 @@ sealed unsafe class WindowFrameTap
             {
                 // A request taken back since (the screen closed, a clip being written) is not delivered.
                 if (slot.Pixels != null && tap != null && tap.Current(slot.Ticket))
-                    slot.Sink?.TakeFrame(new ReadOnlySpan<byte>(slot.Pixels, slot.Width * slot.Height * 4), slot.Width, slot.Height, slot.Width * 4, bottomUp: true);
+                {
+                    var pixels = new ReadOnlySpan<byte>(slot.Pixels, slot.Width * slot.Height * 4);
+                    if (slot.Bgra) ((IBgraFrameSink)slot.Sink!).TakeBgraFrame(pixels, slot.Width, slot.Height, slot.Width * 4, bottomUp: true);
+                    else slot.Sink?.TakeFrame(pixels, slot.Width, slot.Height, slot.Width * 4, bottomUp: true);
+                }
             }
             catch (Exception e)
             {

@@ -11,6 +11,16 @@ public interface IFrameSink
 }
 
 /// <summary>
+/// A sink that takes its pixels as BGRA as well, the order a window's pixels are often kept in: a platform that can
+/// read them that way hands them over without reordering every pixel first.
+/// </summary>
+public interface IBgraFrameSink : IFrameSink
+{
+    /// <summary>As <see cref="IFrameSink.TakeFrame"/>, with blue, green, red and alpha in that order.</summary>
+    void TakeBgraFrame(ReadOnlySpan<byte> bgra, int width, int height, int stride, bool bottomUp);
+}
+
+/// <summary>
 /// A frame-by-frame read-back of a rectangle of the scene the platform draws (the cameras and what is drawn with
 /// them, before the interface, the toasts and the dialogs go over it), for moving pictures: the game asks for the frames it wants, one at a time, and the platform
 /// reads only those, into buffers it keeps, so nothing is read or allocated on the frames nobody asked for.

@@ -17,7 +17,7 @@ namespace Vessoria.Gameplay;
 /// wide, in a <see cref="ClipRing"/> that shares what stays the same from frame to frame; the frames are handed
 /// to a worker to write, with a ring of progress round the button, and recording starts afresh once it is written.
 /// </summary>
-public sealed class GlassClip : Component, IFrameSink
+public sealed class GlassClip : Component, IBgraFrameSink
 {
     public const float Seconds = 4f;
     public const int Fps = 15;
@@ -123,10 +123,17 @@ public sealed class GlassClip : Component, IFrameSink
     /// <summary>Keeps one read-back frame in the ring, shrunk to the clip's size by averaging the pixels each clip pixel covers.</summary>
     public void TakeFrame(ReadOnlySpan<byte> rgba, int w, int h, int stride, bool bottomUp)
     {
-        lock (gate) Keep(rgba, w, h, stride, bottomUp);
+        lock (gate) Keep(rgba, w, h, stride, bottomUp, red: 0);
     }
 
-    void Keep(ReadOnlySpan<byte> rgba, int w, int h, int stride, bool bottomUp)
+    /// <summary>The same from pixels in blue, green, red order, as the window keeps them.</summary>
+    public void TakeBgraFrame(ReadOnlySpan<byte> bgra, int w, int h, int stride, bool bottomUp)
+    {
+        lock (gate) Keep(bgra, w, h, stride, bottomUp, red: 2);
+    }
+
+    // red: where a pixel's red byte is, 0 or 2 (blue is at the other).
+    void Keep(ReadOnlySpan<byte> rgba, int w, int h, int stride, bool bottomUp, int red)
     {
         if (writing || closed) return;
         var scale = MathF.Min(1f, MaxWidth / (float)w);
@@ -150,9 +157,9 @@ public sealed class GlassClip : Component, IFrameSink
                     for (var sx = sx0; sx < sx1; sx++)
                     {
                         var i = row + sx * 4;
-                        r += rgba[i];
+                        r += rgba[i + red];
                         g += rgba[i + 1];
-                        b += rgba[i + 2];
+                        b += rgba[i + 2 - red];
                     }
                 }
                 var n = (sy1 - sy0) * (sx1 - sx0);
