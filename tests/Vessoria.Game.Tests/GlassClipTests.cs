@@ -98,6 +98,21 @@ public sealed class GlassClipTests : IDisposable
         Assert.Equal(fromRgba, kept[1]);
     }
 
+    [Theory]
+    [InlineData(720, 721)]
+    [InlineData(721, 720)]
+    public void A_frame_of_another_width_that_shrinks_to_the_same_size_is_averaged_over_its_own_columns(int before, int after)
+    {
+        clip.TakeFrame(Pixels(before, 4, (_, _) => (0, 0, 0)), before, 4, before * 4, false);
+        // Only the last column lit: the last clip pixel covers it, whatever width came before.
+        clip.TakeFrame(Pixels(after, 4, (x, _) => (x == after - 1 ? (byte)255 : (byte)0, 0, 0)), after, 4, after * 4, false);
+
+        Assert.Equal((360, 2), (clip.ClipWidth, clip.ClipHeight));
+        var kept = clip.KeptFrames()[^1];
+        Assert.InRange(kept[(360 - 1) * 3], 60, 130);
+        Assert.Equal(0, kept[(360 - 2) * 3]);
+    }
+
     [Fact]
     public void A_frame_handed_over_after_the_screen_closed_is_let_go_of_not_kept_in_a_new_ring()
     {

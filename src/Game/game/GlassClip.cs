@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
@@ -40,6 +42,8 @@ public sealed class GlassClip : Component, IBgraFrameSink
     /// <summary>Whole frames for the writer, made when a clip is saved and let go of once it is written.</summary>
     byte[][]? whole;
     int width, height;
+    // The width of the frames the columns below were worked out for.
+    int columnsFor;
     int[] columnStart = [], columnEnd = [];
     float due;
     bool asking, writing;
@@ -139,9 +143,13 @@ public sealed class GlassClip : Component, IBgraFrameSink
         var scale = MathF.Min(1f, MaxWidth / (float)w);
         var cw = Math.Max(1, (int)MathF.Round(w * scale));
         var ch = Math.Max(1, (int)MathF.Round(h * scale));
-        if (cw != width || ch != height || frames == null) Resize(cw, ch, w);
+        if (cw != width || ch != height || w != columnsFor || frames == null) Resize(cw, ch, w);
+        if (rgba.Length < (h - 1) * stride + w * 4) throw new ArgumentException("a frame of " + w + " × " + h + " pixels, " + stride + " bytes a row, needs more than " + rgba.Length + " bytes", nameof(rgba));
         var into = shrunk;
         var o = 0;
+        // Read without a bounds check per byte: the length is checked above, and every column range lies inside a row.
+        ref var first = ref MemoryMarshal.GetReference(rgba);
+        var blue = 2 - red;
         for (var dy = 0; dy < ch; dy++)
         {
             // Every source pixel a clip pixel touches, whole or in part: no clip pixel stands on one column alone.
@@ -153,13 +161,13 @@ public sealed class GlassClip : Component, IBgraFrameSink
                 int r = 0, g = 0, b = 0;
                 for (var sy = sy0; sy < sy1; sy++)
                 {
-                    var row = (bottomUp ? h - 1 - sy : sy) * stride;
+                    ref var pixel = ref Unsafe.Add(ref first, (bottomUp ? h - 1 - sy : sy) * stride + sx0 * 4);
                     for (var sx = sx0; sx < sx1; sx++)
                     {
-                        var i = row + sx * 4;
-                        r += rgba[i + red];
-                        g += rgba[i + 1];
-                        b += rgba[i + 2 - red];
+                        r += Unsafe.Add(ref pixel, red);
+                        g += Unsafe.Add(ref pixel, 1);
+                        b += Unsafe.Add(ref pixel, blue);
+                        pixel = ref Unsafe.Add(ref pixel, 4);
                     }
                 }
                 var n = (sy1 - sy0) * (sx1 - sx0);
@@ -172,9 +180,11 @@ public sealed class GlassClip : Component, IBgraFrameSink
         frames!.Add(into);
     }
 
-    // A new size (the window changed): a ring of that size, the frames before it let go.
+    // A new size (the window changed): a ring of that size, the frames before it let go. A frame of another width
+    // that shrinks to the same size still needs its own columns: the old ones would leave some of it out, or reach past it.
     void Resize(int cw, int ch, int sourceWidth)
     {
+        columnsFor = sourceWidth;
         width = cw;
         height = ch;
         frames?.Dispose();
