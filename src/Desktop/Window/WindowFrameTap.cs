@@ -250,7 +250,6 @@ sealed unsafe class WindowFrameTap
 
     void Hand(int index)
     {
-        worker ??= StartWorker();
         lock (handed)
         {
             slots[index].State = State.Mapped;
@@ -325,6 +324,8 @@ sealed unsafe class WindowFrameTap
             gl.GenBuffers(1, &id);
             slots[i] = new Slot { Buffer = id };
         }
+        // Started with the buffers, at the first frame asked for, so no frame after it makes a thread.
+        worker = StartWorker();
         queued = true;
     }
 
