@@ -13,9 +13,11 @@ namespace Vessoria.Desktop.Window;
 /// Where Raylib's OpenGL loader has pixel-pack buffers and fences (OpenGL 3.2 and later) the read is only queued
 /// at the scene's end, into one of a few buffers kept from frame to frame, and the pixels are taken once the frame
 /// that held them is finished: after its buffer swap the buffer is mapped and handed, in the order the frames were
-/// asked for, to a worker thread that gives them to the sink, and unmapped once the sink is done. So the renderer
-/// is never made to finish a frame halfway to hand the pixels over, and the sink's own work (shrinking them) is
-/// done beside the next frames rather than in one. Without those, the rectangle is read at once and handed over
+/// asked for, to a worker thread that gives them to the sink, and unmapped once the sink is done. So the main
+/// thread never waits for the pixels to come back, where the driver copies them in the background (a graphics card
+/// does; a software renderer still finishes the scene so far and copies them at the read, without reordering them
+/// when the sink takes the window's order), and the sink's own work (shrinking them) is done beside the next
+/// frames rather than in one. Without those, the rectangle is read at once and handed over
 /// on the main thread.
 /// </para>
 /// </summary>
