@@ -79,6 +79,54 @@ public sealed class GlassClipTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(300, 4, false)]
+    [InlineData(720, 6, true)]
+    [InlineData(540, 9, false)]
+    public void A_frame_in_the_window_s_blue_green_red_order_is_kept_as_the_same_frame_in_red_green_blue(int width, int height, bool bottomUp)
+    {
+        // Red, green and blue all different and varying, so a channel taken from the wrong place shows.
+        static (byte R, byte G, byte B) Colour(int x, int y) => ((byte)(x * 7 % 251), (byte)(y * 31 % 256), (byte)(200 - x % 3 * 60));
+        var rgba = Pixels(width, height, Colour);
+        var bgra = Pixels(width, height, (x, y) => Colour(x, y) is var c ? (c.B, c.G, c.R) : default);
+        clip.TakeFrame(rgba, width, height, width * 4, bottomUp);
+        var fromRgba = clip.KeptFrames()[0].ToArray();
+        clip.TakeBgraFrame(bgra, width, height, width * 4, bottomUp);
+
+        var kept = clip.KeptFrames();
+        Assert.Equal(2, kept.Count);
+        Assert.Equal(fromRgba, kept[1]);
+    }
+
+    [Theory]
+    [InlineData(720, 721)]
+    [InlineData(721, 720)]
+    public void A_frame_of_another_width_that_shrinks_to_the_same_size_is_averaged_over_its_own_columns(int before, int after)
+    {
+        clip.TakeFrame(Pixels(before, 4, (_, _) => (0, 0, 0)), before, 4, before * 4, false);
+        // Only the last column lit: the last clip pixel covers it, whatever width came before.
+        clip.TakeFrame(Pixels(after, 4, (x, _) => (x == after - 1 ? (byte)255 : (byte)0, 0, 0)), after, 4, after * 4, false);
+
+        Assert.Equal((360, 2), (clip.ClipWidth, clip.ClipHeight));
+        var kept = clip.KeptFrames()[^1];
+        Assert.InRange(kept[(360 - 1) * 3], 60, 130);
+        Assert.Equal(0, kept[(360 - 2) * 3]);
+    }
+
+    [Fact]
+    public void A_frame_handed_over_after_the_screen_closed_is_let_go_of_not_kept_in_a_new_ring()
+    {
+        // The window hands frames over from a thread of its own, a frame or two after they were asked for.
+        clip.TakeFrame(Pixels(8, 2, (_, _) => (1, 2, 3)), 8, 2, 32, false);
+        Component.Destroy(clip.gameObject);
+        game.Frame();
+
+        clip.TakeFrame(Pixels(8, 2, (_, _) => (1, 2, 3)), 8, 2, 32, false);
+        clip.TakeBgraFrame(Pixels(16, 2, (_, _) => (1, 2, 3)), 16, 2, 64, true);
+        Assert.Equal(0, clip.FrameCount);
+        Assert.Empty(clip.KeptFrames());
+    }
+
     [Fact]
     public void The_ring_keeps_the_last_four_seconds_oldest_first_in_buffers_it_reuses()
     {

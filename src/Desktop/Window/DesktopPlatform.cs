@@ -335,6 +335,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             capturedLast = true;
         }
         Raylib.EndDrawing();
+        frameTap.AfterFrame();
         if (!shownOnce)
         {
             shownOnce = true;
@@ -420,6 +421,7 @@ public sealed class DesktopPlatform : IHostPlatform, ITiltInput, IDisposable
             LastWindow = (WindowPlacement.ToPoints(windowedX, scale), WindowPlacement.ToPoints(windowedY, scale),
                 WindowPlacement.ToPoints(windowedWidth, scale), WindowPlacement.ToPoints(windowedHeight, scale), fullscreen);
             TextMeasure.Use(runtime, null);
+            frameTap.Close();
             ReleaseDevices();
             StartupMarks.Mark("window: devices released");
             Raylib.CloseWindow();

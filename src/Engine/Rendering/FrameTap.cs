@@ -11,6 +11,16 @@ public interface IFrameSink
 }
 
 /// <summary>
+/// A sink that takes its pixels as BGRA as well, the order a window's pixels are often kept in: a platform that can
+/// read them that way hands them over without reordering every pixel first.
+/// </summary>
+public interface IBgraFrameSink : IFrameSink
+{
+    /// <summary>As <see cref="IFrameSink.TakeFrame"/>, with blue, green, red and alpha in that order.</summary>
+    void TakeBgraFrame(ReadOnlySpan<byte> bgra, int width, int height, int stride, bool bottomUp);
+}
+
+/// <summary>
 /// A frame-by-frame read-back of a rectangle of the scene the platform draws (the cameras and what is drawn with
 /// them, before the interface, the toasts and the dialogs go over it), for moving pictures: the game asks for the frames it wants, one at a time, and the platform
 /// reads only those, into buffers it keeps, so nothing is read or allocated on the frames nobody asked for.
@@ -22,12 +32,13 @@ public sealed class FrameTap
 
     Rect pixels;
     IFrameSink? sink;
+    int cancels;
 
     /// <summary>Whether a frame is asked for: the platform serves it once this frame's scene is drawn.</summary>
     public bool Wanted => sink != null;
     /// <summary>The rectangle asked for, window pixels from the top-left.</summary>
     public Rect Pixels => pixels;
-    /// <summary>Frames handed to a sink so far.</summary>
+    /// <summary>Frames read back for a sink so far (a frame taken to be read later counts once it is taken).</summary>
     public int Served { get; private set; }
 
     /// <summary>Asks for this frame's pixels inside <paramref name="rect"/>, handed to <paramref name="to"/> after it is drawn.</summary>
@@ -37,8 +48,28 @@ public sealed class FrameTap
         sink = to;
     }
 
-    /// <summary>Takes the request back.</summary>
-    public void Cancel() => sink = null;
+    /// <summary>Takes the request back, and with it any frame taken to be read later and not handed over yet.</summary>
+    public void Cancel()
+    {
+        sink = null;
+        Interlocked.Increment(ref cancels);
+    }
+
+    /// <summary>
+    /// The platform's half for a read finished later: ends the request and gives its sink, to be handed the pixels
+    /// (on any thread) while <see cref="Current"/> says the <paramref name="ticket"/> still stands.
+    /// </summary>
+    public IFrameSink? Take(out int ticket)
+    {
+        var to = sink;
+        sink = null;
+        ticket = Volatile.Read(ref cancels);
+        if (to != null) Served++;
+        return to;
+    }
+
+    /// <summary>Whether a frame taken with <paramref name="ticket"/> is still wanted: nothing was cancelled since.</summary>
+    public bool Current(int ticket) => Volatile.Read(ref cancels) == ticket;
 
     /// <summary>The platform's half: hands the read pixels to the sink that asked and ends the request.</summary>
     public void Serve(ReadOnlySpan<byte> rgba, int width, int height, int stride, bool bottomUp)

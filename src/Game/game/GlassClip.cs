@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Vessoria.Engine.Assets;
 using Vessoria.Engine.Core;
 using Vessoria.Engine.Devices;
@@ -17,7 +19,7 @@ namespace Vessoria.Gameplay;
 /// wide, in a <see cref="ClipRing"/> that shares what stays the same from frame to frame; the frames are handed
 /// to a worker to write, with a ring of progress round the button, and recording starts afresh once it is written.
 /// </summary>
-public sealed class GlassClip : Component, IFrameSink
+public sealed class GlassClip : Component, IBgraFrameSink
 {
     public const float Seconds = 4f;
     public const int Fps = 15;
@@ -31,12 +33,17 @@ public sealed class GlassClip : Component, IFrameSink
     /// <summary>Where clips go; the user's pictures folder when null.</summary>
     public string? folder;
 
+    // The platform may hand frames over on a thread of its own: what they are kept in is changed under this lock.
+    readonly object gate = new();
+    bool closed;
     ClipRing? frames;
     /// <summary>The frame being shrunk, before the ring keeps it.</summary>
     byte[] shrunk = [];
     /// <summary>Whole frames for the writer, made when a clip is saved and let go of once it is written.</summary>
     byte[][]? whole;
     int width, height;
+    // The width of the frames the columns below were worked out for.
+    int columnsFor;
     int[] columnStart = [], columnEnd = [];
     float due;
     bool asking, writing;
@@ -50,7 +57,13 @@ public sealed class GlassClip : Component, IFrameSink
     /// <summary>Whether a clip is being written.</summary>
     public bool Writing => writing;
     /// <summary>Frames kept, up to <see cref="Capacity"/>.</summary>
-    public int FrameCount => frames?.Count ?? 0;
+    public int FrameCount
+    {
+        get
+        {
+            lock (gate) return frames?.Count ?? 0;
+        }
+    }
     public int ClipWidth => width;
     public int ClipHeight => height;
     /// <summary>How much of the clip being written is done, 0 to 1.</summary>
@@ -73,14 +86,19 @@ public sealed class GlassClip : Component, IFrameSink
     {
         if (!WaitForWriting(TimeSpan.FromSeconds(10))) Log.Warning("A clip of the glass was still being written when the game screen closed.");
         // The ring's blocks are native memory, given back at once on a worker: a hundred or so chunks handed back to
-        // the system would hold up the frame that leaves the screen by several milliseconds. The whole frames of a
-        // clip, if any are still held, are large arrays that only a full collection gives back, so that is asked
-        // for now (in the background, without holding up the frame) rather than left until the collector next looks.
-        if (frames != null) ThreadPool.UnsafeQueueUserWorkItem(static ring => ring.Dispose(), frames, preferLocal: false);
-        frames = null;
-        shrunk = [];
-        if (whole == null) return;
-        whole = null;
+        // the system would hold up the frame that leaves the screen by several milliseconds (once the gate is let
+        // go, no frame can reach the ring any more). The whole frames of a clip, if any are still held, are large
+        // arrays that only a full collection gives back, so that is asked for now (in the background, without
+        // holding up the frame) rather than left until the collector next looks.
+        lock (gate)
+        {
+            closed = true;
+            if (frames != null) ThreadPool.UnsafeQueueUserWorkItem(static ring => ring.Dispose(), frames, preferLocal: false);
+            frames = null;
+            shrunk = [];
+            if (whole == null) return;
+            whole = null;
+        }
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
@@ -112,13 +130,29 @@ public sealed class GlassClip : Component, IFrameSink
     /// <summary>Keeps one read-back frame in the ring, shrunk to the clip's size by averaging the pixels each clip pixel covers.</summary>
     public void TakeFrame(ReadOnlySpan<byte> rgba, int w, int h, int stride, bool bottomUp)
     {
-        if (writing) return;
+        lock (gate) Keep(rgba, w, h, stride, bottomUp, red: 0);
+    }
+
+    /// <summary>The same from pixels in blue, green, red order, as the window keeps them.</summary>
+    public void TakeBgraFrame(ReadOnlySpan<byte> bgra, int w, int h, int stride, bool bottomUp)
+    {
+        lock (gate) Keep(bgra, w, h, stride, bottomUp, red: 2);
+    }
+
+    // red: where a pixel's red byte is, 0 or 2 (blue is at the other).
+    void Keep(ReadOnlySpan<byte> rgba, int w, int h, int stride, bool bottomUp, int red)
+    {
+        if (writing || closed) return;
         var scale = MathF.Min(1f, MaxWidth / (float)w);
         var cw = Math.Max(1, (int)MathF.Round(w * scale));
         var ch = Math.Max(1, (int)MathF.Round(h * scale));
-        if (cw != width || ch != height || frames == null) Resize(cw, ch, w);
+        if (cw != width || ch != height || w != columnsFor || frames == null) Resize(cw, ch, w);
+        if (rgba.Length < (h - 1) * stride + w * 4) throw new ArgumentException("a frame of " + w + " × " + h + " pixels, " + stride + " bytes a row, needs more than " + rgba.Length + " bytes", nameof(rgba));
         var into = shrunk;
         var o = 0;
+        // Read without a bounds check per byte: the length is checked above, and every column range lies inside a row.
+        ref var first = ref MemoryMarshal.GetReference(rgba);
+        var blue = 2 - red;
         for (var dy = 0; dy < ch; dy++)
         {
             // Every source pixel a clip pixel touches, whole or in part: no clip pixel stands on one column alone.
@@ -130,13 +164,13 @@ public sealed class GlassClip : Component, IFrameSink
                 int r = 0, g = 0, b = 0;
                 for (var sy = sy0; sy < sy1; sy++)
                 {
-                    var row = (bottomUp ? h - 1 - sy : sy) * stride;
+                    ref var pixel = ref Unsafe.Add(ref first, (bottomUp ? h - 1 - sy : sy) * stride + sx0 * 4);
                     for (var sx = sx0; sx < sx1; sx++)
                     {
-                        var i = row + sx * 4;
-                        r += rgba[i];
-                        g += rgba[i + 1];
-                        b += rgba[i + 2];
+                        r += Unsafe.Add(ref pixel, red);
+                        g += Unsafe.Add(ref pixel, 1);
+                        b += Unsafe.Add(ref pixel, blue);
+                        pixel = ref Unsafe.Add(ref pixel, 4);
                     }
                 }
                 var n = (sy1 - sy0) * (sx1 - sx0);
@@ -149,9 +183,11 @@ public sealed class GlassClip : Component, IFrameSink
         frames!.Add(into);
     }
 
-    // A new size (the window changed): a ring of that size, the frames before it let go.
+    // A new size (the window changed): a ring of that size, the frames before it let go. A frame of another width
+    // that shrinks to the same size still needs its own columns: the old ones would leave some of it out, or reach past it.
     void Resize(int cw, int ch, int sourceWidth)
     {
+        columnsFor = sourceWidth;
         width = cw;
         height = ch;
         frames?.Dispose();
@@ -173,7 +209,12 @@ public sealed class GlassClip : Component, IFrameSink
     /// </summary>
     public List<byte[]> KeptFrames()
     {
-        var count = FrameCount;
+        lock (gate) return Whole();
+    }
+
+    List<byte[]> Whole()
+    {
+        var count = frames?.Count ?? 0;
         var list = new List<byte[]>(count);
         if (count == 0) return list;
         if (whole == null || whole[0].Length != width * height * 3)
@@ -226,9 +267,14 @@ public sealed class GlassClip : Component, IFrameSink
             Failed("this system names no pictures folder", Ru ? "в системе нет папки для изображений" : "this system has no pictures folder");
             return;
         }
-        var kept = KeptFrames();
-        int w = width, h = height;
-        writing = true;
+        List<byte[]> kept;
+        int w, h;
+        lock (gate)
+        {
+            kept = Whole();
+            (w, h) = (width, height);
+            writing = true;
+        }
         total = kept.Count;
         Volatile.Write(ref written, 0);
         jobError = null;
@@ -285,11 +331,14 @@ public sealed class GlassClip : Component, IFrameSink
     {
         var finished = job!;
         job = null;
-        writing = false;
         // Recording starts afresh: the next clip is four seconds in one piece. The whole frames it was written
         // from go back to the collector.
-        frames?.Clear();
-        whole = null;
+        lock (gate)
+        {
+            writing = false;
+            frames?.Clear();
+            whole = null;
+        }
         due = 0;
         // What the game has to say is seen: the controls come back from the clean view.
         CleanView.Instance?.SetClean(false);
