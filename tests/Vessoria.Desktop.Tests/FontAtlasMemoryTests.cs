@@ -141,12 +141,7 @@ public sealed class FontAtlasMemoryTests
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Raylib.DrawTextEx(font, text, new Vector2(3.5f, 20.25f), 37, 0, new Color(255, 150, 40, 255));
         Raylib.DrawTextEx(font, text, new Vector2(2, 90), 52, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        var screen = Raylib.LoadImageFromScreen();
-        var pixels = new ReadOnlySpan<byte>(screen.Data, Raylib.GetPixelDataSize(screen.Width, screen.Height, screen.Format)).ToArray();
-        Raylib.UnloadImage(screen);
-        Raylib.EndDrawing();
-        return pixels;
+        return EndAndRead();
     }
 
     /// <summary>The atlas drawn scaled and tinted orange over blue; the frame's pixels.</summary>
@@ -156,6 +151,12 @@ public sealed class FontAtlasMemoryTests
         Raylib.ClearBackground(new Color(20, 40, 160, 255));
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(3.5f, 2.25f, 300, 190), Vector2.Zero, 0, new Color(255, 150, 40, 255));
+        return EndAndRead();
+    }
+
+    /// <summary>Ends the frame being drawn and gives its pixels.</summary>
+    static unsafe byte[] EndAndRead()
+    {
         Rlgl.DrawRenderBatchActive();
         var screen = Raylib.LoadImageFromScreen();
         var pixels = new ReadOnlySpan<byte>(screen.Data, Raylib.GetPixelDataSize(screen.Width, screen.Height, screen.Format)).ToArray();
