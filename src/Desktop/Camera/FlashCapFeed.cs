@@ -59,15 +59,15 @@ internal sealed class FlashCapFeed : ICameraFeed
     }
 
     public CameraFeedState State => state;
-
-    // OpenAsync catches what it meets, so the wait only ever ends or times out.
-    public void WaitWhileOpening(int timeoutMs) => opening.Wait(timeoutMs);
     public CameraFailure Failure => failure;
     public int Width => exchange?.Width ?? 0;
     public int Height => exchange?.Height ?? 0;
     // Webcams deliver their frames upright and top row first.
     public int RotationAngle => 0;
     public bool VerticallyMirrored => false;
+
+    // OpenAsync catches what it meets, so the wait only ever ends or times out.
+    public void WaitWhileOpening(int timeoutMs) => opening.Wait(timeoutMs);
 
     async Task OpenAsync()
     {

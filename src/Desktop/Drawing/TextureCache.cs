@@ -121,13 +121,17 @@ sealed class TextureCache : IDisposable
         leaving.Clear();
         foreach (var (texture, e) in entries)
         {
-            // Pictures still on their way are left to arrive: the queue may be the next screen's.
-            // One that failed to load stays as it is, so it is not reported again.
-            if (e.Path == null || !e.Loaded || e.Scene == scene || e.Decoding != null || e.Upload != null) continue;
-            leaving.Add(texture);
+            if (Unused(e)) leaving.Add(texture);
         }
         leavingNext = 0;
     }
+
+    /// <summary>
+    /// Whether a picture may be let go of: from a file, on the GPU, and neither drawn nor named by the screen showing.
+    /// Pictures still on their way are left to arrive (the queue may be the next screen's); one that failed to load
+    /// stays as it is, so it is not reported again.
+    /// </summary>
+    bool Unused(Entry e) => e.Path != null && e.Loaded && e.Scene != scene && e.Decoding == null && e.Upload == null;
 
     /// <summary>
     /// Once a frame: from the second frame of a new screen on, lets go of the pictures it left behind until the
@@ -141,7 +145,7 @@ sealed class TextureCache : IDisposable
         while (leavingNext < leaving.Count)
         {
             var texture = leaving[leavingNext++];
-            if (entries.TryGetValue(texture, out var e) && e.Path != null && e.Loaded && e.Scene != scene && e.Decoding == null && e.Upload == null)
+            if (entries.TryGetValue(texture, out var e) && Unused(e))
             {
                 entries.Remove(texture);
                 Raylib.UnloadTexture(e.Texture);
