@@ -35,7 +35,11 @@ public static class Choosers
     /// <summary>The price tier of the pool's kind tagged <paramref name="tag"/>.</summary>
     public static coastType PriceOf(string tag) => FruitPrices.TryGetValue(tag, out var t) ? t : coastType.fruit;
 
-    public static checker_popup Build(ResourceStore res, GameObject column, bool ru)
+    /// <summary>
+    /// Builds the tabs and panels. Only the glass the player pours into now (<paramref name="chosenGlass"/>, a stored
+    /// name) has its picture loaded with the screen; the others are loaded when the panel opens.
+    /// </summary>
+    public static checker_popup Build(ResourceStore res, GameObject column, bool ru, string chosenGlass)
     {
         var root = UiKit.Child(column, "Choosers", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         root.GetComponent<RectTransform>()!.SetStretch();
@@ -71,7 +75,8 @@ public static class Choosers
             mark.transform.SetSiblingIndex(0);
             var id = def.Id;
             item.onClick.AddPersistentListener(() => glassChooser.Choose(id));
-            glassChooser.styles.Add(new GlassStyle { id = def.Id, picture = res.LoadSprite(def.Picture, 100f), price = def.Price, title = ru ? def.NameRu : def.NameEn });
+            var picture = def == GlassCatalogue.Chosen(chosenGlass) ? res.LoadSprite(def.Picture, GlassChooser.PicturePixelsPerUnit) : null;
+            glassChooser.styles.Add(new GlassStyle { id = def.Id, picture = picture, picturePath = def.Picture, price = def.Price, title = ru ? def.NameRu : def.NameEn });
             glassChooser.marks.Add(mark);
             glassChooser.priceTags.Add(item.transform.Find("Price")!.gameObject);
             var name = UiKit.Label(item.gameObject, "Name", ru ? def.NameRu : def.NameEn, null, 34, new Vector2(0.5f, 1f), new Vector2(GlassItem, 44), new Vector2(0, -6));
@@ -89,6 +94,7 @@ public static class Choosers
         chooser.g_open = res.LoadSprite("Sprites/Ui/tab_glass_open.png");
         chooser.f_button = fruitTab;
         chooser.g_butoon = glassTab;
+        chooser.glasses = glassChooser;
         return chooser;
     }
 

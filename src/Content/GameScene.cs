@@ -5,6 +5,7 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
+using Vessoria.Services;
 
 namespace Vessoria.Content;
 
@@ -96,7 +97,8 @@ public static class GameScene
         badgeObj.AddComponent<MasterMuteBadge>().badge = badge;
         UiKit.UnsavedBadge(res, column, UiKit.UnsavedBadgeBesideMuted);
 
-        var tabs = Choosers.Build(res, column, LanguageNames.EnglishName(GameRuntime.Current.Platform.Language) == LanguageNames.Russian);
+        var runtime = GameRuntime.Current;
+        var tabs = Choosers.Build(res, column, LanguageNames.EnglishName(runtime.Platform.Language) == LanguageNames.Russian, runtime.Prefs.GetString(GlassChooser.PrefKey, ""));
         var snapshot = HudSnapshot.Build(res, canvas, column);
         var clip = HudSnapshot.BuildClip(res, column);
         game.bottomControls.Add(tabs.f_button!.GetComponent<RectTransform>()!);

@@ -14,4 +14,14 @@ public static class GlassCatalogue
         new("faceted", "Sprites/glass_faceted.png", "Sprites/Ui/glass_thumb_faceted.png", coastType.glass_m_c, "Faceted", "Гранёный"),
         new("frosted", "Sprites/glass_frosted.png", "Sprites/Ui/glass_thumb_frosted.png", coastType.glass_h_c, "Frosted", "Матовый"),
     ];
+
+    /// <summary>The glass stored as <paramref name="id"/>, or the plain one when there is none by that name.</summary>
+    public static GlassDef Chosen(string id)
+    {
+        foreach (var def in All)
+        {
+            if (string.Equals(def.Id, id, StringComparison.Ordinal)) return def;
+        }
+        return All[0];
+    }
 }

@@ -64,7 +64,7 @@ public static class SelectScene
 
         select.adpopup = OfferPopup(res, canvas, bold);
         // Decoded in the background while this screen shows.
-        ScreenPreparation.FromSelect(res, number => !LockedByDesign(number) || runtime.Prefs.GetInt(ButtonName(number), 0) == Item.Unlocked);
+        ScreenPreparation.FromSelect(res, number => !LockedByDesign(number) || runtime.Prefs.GetInt(ButtonName(number), 0) == Item.Unlocked, runtime.Prefs.GetString(GlassChooser.PrefKey, ""));
     }
 
     static void DrinkButton(Engine.Assets.ResourceStore res, GameObject canvas, Select select, int number, bool ru, Vector2 centre)

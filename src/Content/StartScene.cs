@@ -4,6 +4,7 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
+using Vessoria.Services;
 
 namespace Vessoria.Content;
 
@@ -100,6 +101,6 @@ public static class StartScene
         menu.policyUrl = PolicyUrl;
         menu.selectScene = SelectScene.Name;
         // Decoded in the background while this screen shows.
-        ScreenPreparation.FromStart(res);
+        ScreenPreparation.FromStart(res, runtime.Prefs.GetString(GlassChooser.PrefKey, ""));
     }
 }

@@ -65,17 +65,32 @@ public sealed class PrepareTests : IDisposable
     }
 
     [Fact]
-    public void Each_asset_is_asked_for_once_and_taking_empties_the_queue()
+    public void While_a_scene_is_built_each_asset_is_asked_for_once_and_taking_empties_the_queue()
     {
-        runtime.Resources.Prepare(r => r.Load("Thing"));
-        Assert.Equal(2, runtime.Resources.PreparedCount);
-        Taken();
-        runtime.Resources.Prepare(r => r.LoadSprite("Pics/a.png"));
-        runtime.Resources.PrepareFolder("Pics");
+        runtime.Resources.NoteScene(() =>
+        {
+            runtime.Resources.Prepare(r => r.Load("Thing"));
+            Assert.Equal(2, runtime.Resources.PreparedCount);
+            Taken();
+            runtime.Resources.Prepare(r => r.LoadSprite("Pics/a.png"));
+            runtime.Resources.PrepareFolder("Pics");
+        });
         var (pictures, sounds) = Taken();
         Assert.Equal(["b.png"], pictures);
         Assert.Empty(sounds);
         Assert.Equal(0, runtime.Resources.PreparedCount);
+    }
+
+    /// <summary>A screen showing asks again for what an earlier screen had (a panel opening): the platform may have let go of it since.</summary>
+    [Fact]
+    public void Asked_for_while_a_screen_shows_an_asset_is_handed_over_again()
+    {
+        runtime.Resources.NoteScene(() => runtime.Resources.Prepare(r => r.Load("Thing")));
+        Taken();
+        runtime.Resources.Prepare(r => r.LoadSprite("Pics/a.png"));
+        Assert.Equal(["a.png"], Taken().Pictures);
+        runtime.Resources.Prepare(r => r.LoadSprite("Pics/a.png"));
+        Assert.Equal(["a.png"], Taken().Pictures);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Vessoria.Engine.Core;
 using Vessoria.Engine.Rendering;
 using Vessoria.Engine.UI;
 using Vessoria.Gameplay;
+using Vessoria.Services;
 
 namespace Vessoria.Tests;
 
@@ -78,6 +79,48 @@ public sealed class ScreenPreparationTests : IDisposable
         Assert.Contains(named, p => p.EndsWith(folder + "fill_00.png", StringComparison.Ordinal));
         Assert.Contains(named, p => p.EndsWith("/Sprites/backdrop.png", StringComparison.Ordinal));
         Assert.DoesNotContain(named, p => p.Contains("/Drinks/", StringComparison.Ordinal) && !p.Contains(folder, StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Only the glass poured into comes with the screens (the plain one's picture is the drink's own); the others are
+    /// asked for when the glass panel opens, and one chosen then dresses the drink.
+    /// </summary>
+    [Theory]
+    [InlineData("", "glass_front.png")]
+    [InlineData("frosted", "glass_frosted.png")]
+    public void Only_the_glass_poured_into_is_readied_and_the_others_wait_for_the_glass_panel(string stored, string chosen)
+    {
+        string[] glasses = ["glass_front.png", "glass_faceted.png", "glass_frosted.png"];
+        runtime.Prefs.SetString(GlassChooser.PrefKey, stored);
+        runtime.Prefs.SetInt(GlassChooser.BoughtPrefix + "faceted", 1);
+        runtime.Scenes.LoadScene(SelectScene.Name);
+        host.RunFrame();
+        Assert.Contains(chosen, GlassesAskedFor());
+
+        runtime.Scenes.LoadScene(GameScene.Name);
+        host.RunFrame();
+        host.RunFrame();
+        var named = runtime.Resources.SceneAssets.OfType<Texture2D>().Select(t => Path.GetFileName(t.Path ?? "")).Where(glasses.Contains).ToHashSet();
+        Assert.Equal(new HashSet<string> { "glass_front.png", chosen }, named);
+        GlassesAskedFor();
+
+        var objects = runtime.Scenes.ActiveScene.RootObjects.SelectMany(Descendants).ToList();
+        objects.Single(g => g.name == "GlassTab").GetComponent<Button>()!.onClick.Invoke();
+        host.RunFrame();
+        Assert.Equal(glasses.Where(g => g != chosen && g != "glass_front.png").ToHashSet(), GlassesAskedFor().Where(g => g != "glass_front.png").ToHashSet());
+
+        var chooser = objects.Select(g => g.GetComponent<GlassChooser>()).Single(c => c != null)!;
+        Assert.True(chooser.Choose("faceted"));
+        host.RunFrame();
+        Assert.EndsWith("glass_faceted.png", GlassLook.RendererOf(Game.Instance!.drink!)!.sprite!.texture!.Path, StringComparison.Ordinal);
+    }
+
+    /// <summary>The glass pictures asked for since the last look, by file name.</summary>
+    HashSet<string> GlassesAskedFor()
+    {
+        var pictures = new List<Texture2D>();
+        runtime.Resources.TakePrepared(pictures, new List<AudioClip>());
+        return pictures.Select(p => Path.GetFileName(p.Path!)).Where(n => n.StartsWith("glass_", StringComparison.Ordinal)).ToHashSet();
     }
 
     static IEnumerable<GameObject> Descendants(GameObject go) => new[] { go }.Concat(go.transform.Children.SelectMany(c => Descendants(c.gameObject)));

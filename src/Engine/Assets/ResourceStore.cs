@@ -77,7 +77,9 @@ public sealed class ResourceStore(GameRuntime runtime)
 
     /// <summary>
     /// Asks the platform to get ready, in the background, every file-backed picture and sound that
-    /// <paramref name="loads"/> loads (templates it loads count with all their parts). Each is asked for once.
+    /// <paramref name="loads"/> loads (templates it loads count with all their parts). While a scene is built each is
+    /// asked for once; asked for while a screen shows, it is asked for again, since the platform may have let go of
+    /// it with an earlier screen (a platform takes nothing twice that it already has).
     /// </summary>
     public void Prepare(Action<ResourceStore> loads)
     {
@@ -97,7 +99,7 @@ public sealed class ResourceStore(GameRuntime runtime)
         outer?.AddRange(noted);
         foreach (var asset in noted)
         {
-            if (!requested.Add(asset)) continue;
+            if (!requested.Add(asset) && outer != null) continue;
             if (asset is Texture2D { IsMissing: false, Path: not null } t) preparedTextures.Add(t);
             else if (asset is AudioClip { IsMissing: false, Path: not null } c) preparedClips.Add(c);
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using GlobalStatsLib;
 using Vessoria.Engine.Core;
+using Vessoria.Engine.Rendering;
 using Vessoria.Services;
 using Vessoria.Services.Platform;
 
@@ -23,6 +24,8 @@ public sealed class GlassChooser : Component
     public const string PrefKey = "glass_style";
     /// <summary>The preferences key prefix of a bought glass (1 once bought).</summary>
     public const string BoughtPrefix = "glass_bought.";
+    /// <summary>The scale the glass pictures are drawn at, pixels per unit.</summary>
+    public const float PicturePixelsPerUnit = 100f;
 
     /// <summary>The glasses, the plain one first.</summary>
     public List<GlassStyle> styles = new();
@@ -150,8 +153,28 @@ public sealed class GlassChooser : Component
     void Dress()
     {
         var drink = Game.Instance?.drink;
-        if (drink == null || drink.IsDestroyed || current?.picture == null) return;
-        if (GlassLook.Dress(drink, current.picture)) dressed = drink;
+        if (drink == null || drink.IsDestroyed || current == null || PictureOf(current) is not { } picture) return;
+        if (GlassLook.Dress(drink, picture)) dressed = drink;
+    }
+
+    /// <summary><paramref name="style"/>'s picture, loaded now if it was left for when it is needed.</summary>
+    Sprite? PictureOf(GlassStyle style)
+    {
+        if (style.picture == null && style.picturePath != null) style.picture = Runtime.Resources.LoadSprite(style.picturePath, PicturePixelsPerUnit);
+        return style.picture;
+    }
+
+    /// <summary>
+    /// Asks for the glasses whose pictures are not loaded to be decoded in the background: the glass panel is open,
+    /// and the one the player picks is then ready by the time it is tapped.
+    /// </summary>
+    public void PrepareGlasses()
+    {
+        foreach (var style in styles)
+        {
+            if (style.picture != null || style.picturePath is not { } path) continue;
+            Runtime.Resources.Prepare(r => r.LoadSprite(path, PicturePixelsPerUnit));
+        }
     }
 
     void ShowMark()

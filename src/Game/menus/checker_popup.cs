@@ -18,6 +18,8 @@ public sealed class checker_popup : Component
     public Sprite? g_idle, g_open;
     public Button? f_button;
     public Button? g_butoon;
+    /// <summary>The glasses of the glass panel, asked to get their pictures ready when it opens.</summary>
+    public GlassChooser? glasses;
 
     /// <summary>Whether a panel is open.</summary>
     public bool IsOpen => status != popup_stat.all_close;
@@ -85,6 +87,7 @@ public sealed class checker_popup : Component
             case popup_stat.glass_openned:
                 fruit_noda?.SetActive(false);
                 glass_noda?.SetActive(true);
+                glasses?.PrepareGlasses();
                 Show(f_idle, g_open);
                 break;
             default:
