@@ -84,6 +84,53 @@ public sealed class ScreenPicturesTests : IDisposable
         Assert.Equal(0, cache.Leaving);
     }
 
+    EngineTexture Picture(string name, int width, int height)
+    {
+        var path = Path.Combine(folder, name + ".png");
+        var image = Raylib.GenImageGradientLinear(width, height, 0, Color.Orange, Color.Blue);
+        Assert.True(Raylib.ExportImage(image, path));
+        Raylib.UnloadImage(image);
+        return new EngineTexture(name, width, height, path);
+    }
+
+    /// <summary>
+    /// A thin picture decoded ahead comes without mipmaps (the renderer would pad its levels past its own size) and a
+    /// broad one with them; drawn shrunk, the thin one is drawn as it is until a worker has decoded it again with them.
+    /// </summary>
+    [Fact(Timeout = WindowRun.Limit)]
+    public void A_thin_picture_gets_its_mipmaps_from_a_worker_once_drawn_shrunk()
+    {
+        Assert.SkipUnless(WindowRun.HasDisplay, "no display");
+        using var window = WindowRun.OpenHidden(64, 64, "screens");
+        using var cache = new TextureCache(new GameLog());
+        EngineTexture strip = Picture("strip", 1024, 64), broad = Picture("broad", 512, 512);
+        cache.SceneChanged([strip, broad]);
+        Assert.Equal(1, Arrived(cache, strip).Mipmaps);
+        Assert.Equal(10, Arrived(cache, broad).Mipmaps);
+
+        // Drawn at its own size, it stays as it is.
+        Assert.Equal(1, cache.Get(strip, 1024, 64, 1024, 64)!.Value.Mipmaps);
+        cache.UploadPrepared();
+        Assert.Equal(1, cache.Peek(strip)!.Value.Mipmaps);
+
+        var before = cache.Get(strip, 1024, 64, 300, 19)!.Value;
+        Assert.Equal(1, before.Mipmaps);
+        Assert.Equal(11, Arrived(cache, strip).Mipmaps);
+        Assert.Equal(11, cache.Get(strip, 1024, 64, 300, 19)!.Value.Mipmaps);
+    }
+
+    /// <summary>Frames go by until the picture's upload has settled: nothing more is on its way.</summary>
+    static Raylib_cs.Texture2D Arrived(TextureCache cache, EngineTexture texture)
+    {
+        for (var frame = 0; frame < 2000 && cache.Busy; frame++)
+        {
+            cache.UploadPrepared();
+            Thread.Sleep(1);
+        }
+        Assert.False(cache.Busy);
+        return cache.Peek(texture)!.Value;
+    }
+
     /// <summary>Frames go by until the pictures left behind are all let go of (a few a frame).</summary>
     static void Settle(TextureCache cache)
     {

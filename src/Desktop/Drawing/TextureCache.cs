@@ -21,6 +21,13 @@ sealed class TextureCache : IDisposable
 {
     /// <summary>Pictures at least this many pixels on a side get mipmaps once drawn shrunk, so they stay smooth.</summary>
     const int MipmapMinSide = 512;
+    /// <summary>
+    /// A picture decoded ahead has its mipmaps built on the worker only when its shorter side is at least this long.
+    /// The software renderer pads every level of a texture to whole 64 × 64 tiles, so the levels of a thin picture
+    /// (a drink's 1024 × 64 surface strips) cost more than the picture itself: 592 KB against 256 KB for a strip.
+    /// A thin one is uploaded as it is, and decoded again with its mipmaps the first time it is drawn shrunk.
+    /// </summary>
+    const int AheadMipmapMinSide = 512;
     /// <summary>Drawn at under this share of its size on either side, a picture counts as shrunk.</summary>
     const float ShrunkShare = 0.75f;
     /// <summary>Uploading decoded pictures stops for the frame once it has taken this long, milliseconds (one always goes).</summary>
@@ -39,6 +46,8 @@ sealed class TextureCache : IDisposable
         public int Version = -1;
         /// <summary>Large enough to need mipmaps when shrunk, and not yet given them.</summary>
         public bool WantsMipmaps;
+        /// <summary>Drawn shrunk once: decoded again, it is decoded with its mipmaps whatever its shape.</summary>
+        public bool Mipmapped;
         /// <summary>The picture being decoded on a worker, until it is uploaded.</summary>
         public Task<Image>? Decoding;
         /// <summary>0 while its decoding waits in the queue, 1 once a worker has begun it, 2 once the frame took it over.</summary>
@@ -112,6 +121,9 @@ sealed class TextureCache : IDisposable
     /// <summary>Whether <paramref name="texture"/> is on the GPU now.</summary>
     internal bool IsLoaded(EngineTexture texture) => entries.TryGetValue(texture, out var e) && e.Loaded;
 
+    /// <summary>Whether pictures are still being decoded or handed over.</summary>
+    internal bool Busy => decoding.Count + uploading.Count > 0;
+
     /// <summary>Pictures waiting to be let go of.</summary>
     internal int Leaving => leaving.Count;
 
@@ -180,7 +192,8 @@ sealed class TextureCache : IDisposable
     {
         var token = closing.Token;
         e.DecodeState = 0;
-        e.Decoding = BackgroundDecoding.Run(() => token.IsCancellationRequested || Interlocked.CompareExchange(ref e.DecodeState, 1, 0) != 0 ? default : Decode(path));
+        var mipmaps = e.Mipmapped;
+        e.Decoding = BackgroundDecoding.Run(() => token.IsCancellationRequested || Interlocked.CompareExchange(ref e.DecodeState, 1, 0) != 0 ? default : Decode(path, mipmaps));
         decoding.Add(e);
     }
 
@@ -243,14 +256,15 @@ sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Reads and decodes a picture file (a worker's part: no GPU calls), with its mipmaps when it is large
-    /// enough to be drawn shrunk. An image without data means the file could not be read.
+    /// enough on both sides to be drawn shrunk, or when <paramref name="mipmaps"/> asks for them. An image without
+    /// data means the file could not be read.
     /// </summary>
-    static Image Decode(string path)
+    static Image Decode(string path, bool mipmaps = false)
     {
         if (!File.Exists(path)) return default;
         var image = Raylib.LoadImage(path);
         if (!Raylib.IsImageValid(image)) return default;
-        if (Math.Max(image.Width, image.Height) >= MipmapMinSide) Raylib.ImageMipmaps(ref image);
+        if (mipmaps || Math.Min(image.Width, image.Height) >= AheadMipmapMinSide) Raylib.ImageMipmaps(ref image);
         return image;
     }
 
@@ -278,7 +292,7 @@ sealed class TextureCache : IDisposable
         Image image;
         try
         {
-            image = !task.IsCompleted && Interlocked.CompareExchange(ref e.DecodeState, 2, 0) == 0 ? Decode(e.Path!) : task.GetAwaiter().GetResult();
+            image = !task.IsCompleted && Interlocked.CompareExchange(ref e.DecodeState, 2, 0) == 0 ? Decode(e.Path!, e.Mipmapped) : task.GetAwaiter().GetResult();
         }
         catch (Exception ex)
         {
@@ -322,7 +336,9 @@ sealed class TextureCache : IDisposable
     /// <summary>
     /// The GPU texture for drawing <paramref name="texture"/> at <paramref name="drawnWidth"/> × <paramref name="drawnHeight"/>
     /// pixels of its source rectangle's <paramref name="sourceWidth"/> × <paramref name="sourceHeight"/>; null when there is
-    /// nothing to draw. Mipmaps cost a lot to build, so a large picture gets them the first time it is drawn shrunk.
+    /// nothing to draw. Mipmaps cost a lot to build, so a large picture gets them the first time it is drawn shrunk: a
+    /// picture from a file is decoded again with them on a worker and drawn as it is until they arrive (the software
+    /// renderer's own mipmap building takes 50 ms the first time, for the code it compiles).
     /// </summary>
     public GpuTexture? Get(EngineTexture texture, float sourceWidth, float sourceHeight, float drawnWidth, float drawnHeight)
     {
@@ -332,6 +348,12 @@ sealed class TextureCache : IDisposable
             && (MathF.Abs(drawnWidth) < MathF.Abs(sourceWidth) * ShrunkShare || MathF.Abs(drawnHeight) < MathF.Abs(sourceHeight) * ShrunkShare))
         {
             e.WantsMipmaps = false;
+            e.Mipmapped = true;
+            if (e.Path != null && e.Decoding == null && e.Upload == null)
+            {
+                StartDecoding(e, e.Path);
+                return t;
+            }
             Raylib.GenTextureMipmaps(ref e.Texture);
             Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
             t = e.Texture;
