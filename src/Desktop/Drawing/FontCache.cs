@@ -10,8 +10,8 @@ namespace Vessoria.Desktop.Drawing;
 /// asks for the nearest of a few buckets at or above it (dense among small sizes, where a stroke is at most a
 /// pixel or two, sparse among large ones) and is drawn scaled down a little from it; a bucket is rasterised
 /// on the font workers the first time it is drawn, and until it is in, the nearest atlas at hand stands in.
-/// The base size is made while the window opens. Each atlas holds Latin, Latin-1 and Cyrillic letters and the
-/// game's symbols; a font that cannot be loaded falls back to the default one.
+/// The base size is made while the window opens. Each atlas holds Latin, Latin-1 and the modern Cyrillic letters
+/// and the game's symbols; a font that cannot be loaded falls back to the default one.
 /// </summary>
 sealed class FontCache : IDisposable
 {
@@ -24,7 +24,8 @@ sealed class FontCache : IDisposable
     /// <summary>Tried when the default font file is missing.</summary>
     static readonly string[] SystemFallbacks = ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"];
 
-    static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>The letters and symbols every atlas holds.</summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
     static readonly int BaseBucket = Array.IndexOf(Sizes, BaseSize);
 
     /// <summary>One font file's atlases, a slot per bucket; null path for raylib's built-in font.</summary>
@@ -209,11 +210,12 @@ sealed class FontCache : IDisposable
         var set = new SortedSet<int>();
         for (var c = 32; c <= 126; c++) set.Add(c);
         for (var c = 0xA0; c <= 0xFF; c++) set.Add(c);
-        for (var c = 0x400; c <= 0x4FF; c++)
-        {
-            // Combining signs (U+0483–U+0489) only decorate other letters and draw badly on their own.
-            if (c is < 0x483 or > 0x489) set.Add(c);
-        }
+        // The letters of the languages written in Cyrillic today (U+0400–U+045F, and Ukrainian Ґ ґ). The rest of the
+        // block, historic letters and those of the Caucasus and Central Asia, took a third of every atlas, and an
+        // atlas is rasterised, uploaded and kept whole for each size.
+        for (var c = 0x400; c <= 0x45F; c++) set.Add(c);
+        set.Add(0x490);
+        set.Add(0x491);
         foreach (var r in "₽•…—–‘’“”„№€«»·←→↑↓✕×▶".EnumerateRunes()) set.Add(r.Value);
         return set.ToArray();
     }
