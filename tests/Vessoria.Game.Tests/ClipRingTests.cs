@@ -139,10 +139,12 @@ public sealed class ClipRingTests
         fixed (byte* output = back)
         {
             length = ClipRing.Pack(source, ClipRing.Block * 3, into);
-            ClipRing.Unpack(into, length, output, ClipRing.Block * 3);
+            Assert.Equal(length, ClipRing.PackedLength(into));
+            ClipRing.Unpack(into, output, ClipRing.Block * 3);
         }
         Assert.Equal(block, back);
-        if (kind == 1) Assert.Equal(11, length);
+        // One colour: the first pixel and a nibble of width for each run of eight bytes, all nought.
+        if (kind == 1) Assert.Equal(3 + 16 * 48 / 8 / 2, length);
     }
 
     [Fact]
