@@ -43,8 +43,6 @@ public sealed unsafe class ClipRing : IDisposable
     readonly int[][] frames;
     /// <summary>Per kept frame, where its own blocks start in the queue (a position, <see cref="Position"/>).</summary>
     readonly long[] frameStart;
-    /// <summary>The newest frame as it came, to find the blocks that did not change without unpacking any.</summary>
-    readonly byte[] last;
     /// <summary>A block at the right or bottom edge, made whole (the rest clear) to be packed or unpacked.</summary>
     readonly byte[] edge = new byte[BlockBytes];
 
@@ -72,7 +70,6 @@ public sealed unsafe class ClipRing : IDisposable
         frames = new int[capacity][];
         for (var i = 0; i < capacity; i++) frames[i] = new int[blocksX * blocksY];
         frameStart = new long[capacity];
-        last = new byte[width * height * 3];
         // At most every kept frame and the one being made hold a whole frame of new blocks and as many copied
         // forward, and each chunk leaves up to a block's room unused at its end; two chunks more for the partly
         // filled ones at either end.
@@ -131,24 +128,26 @@ public sealed unsafe class ClipRing : IDisposable
             for (var b = 0; b < blockStart.Length; b++)
             {
                 int rows = blockRows[b], rowBytes = blockRowBytes[b];
-                int kept;
-                if (before != null && Same(last.AsSpan(blockStart[b]), rgb.Slice(blockStart[b]), stride, rows, rowBytes))
+                var source = frame + blockStart[b];
+                var sourceStride = stride;
+                if (rows < Block || rowBytes < Block * 3)
+                {
+                    new Span<byte>(whole, BlockBytes).Clear();
+                    for (var r = 0; r < rows; r++) new ReadOnlySpan<byte>(source + r * stride, rowBytes).CopyTo(new Span<byte>(whole + r * Block * 3, rowBytes));
+                    source = whole;
+                    sourceStride = Block * 3;
+                }
+                // Packed at the head, and kept there only when it differs from the block the frame before shows:
+                // the same pixels pack to the same bytes, so no copy of the frame before is needed to compare with.
+                var kept = Room();
+                var length = Pack(source, sourceStride, At(kept));
+                if (before != null && Same(At(before[b]), At(kept), length))
                 {
                     kept = before[b];
                 }
                 else
                 {
-                    var source = frame + blockStart[b];
-                    var sourceStride = stride;
-                    if (rows < Block || rowBytes < Block * 3)
-                    {
-                        new Span<byte>(whole, BlockBytes).Clear();
-                        for (var r = 0; r < rows; r++) new ReadOnlySpan<byte>(source + r * stride, rowBytes).CopyTo(new Span<byte>(whole + r * Block * 3, rowBytes));
-                        source = whole;
-                        sourceStride = Block * 3;
-                    }
-                    kept = Room();
-                    headOffset += Pack(source, sourceStride, At(kept));
+                    headOffset += length;
                     used++;
                 }
                 if (dropping)
@@ -163,9 +162,9 @@ public sealed unsafe class ClipRing : IDisposable
                         // Still shown, but among the blocks about to be let go of: copied to the head, and every
                         // frame that shows it (those after the oldest, one after another) told where it went.
                         var moved = Room();
-                        var length = PackedLength(At(old));
-                        new ReadOnlySpan<byte>(At(old), length).CopyTo(new Span<byte>(At(moved), length));
-                        headOffset += length;
+                        var bytes = PackedLength(At(old));
+                        new ReadOnlySpan<byte>(At(old), bytes).CopyTo(new Span<byte>(At(moved), bytes));
+                        headOffset += bytes;
                         for (var j = after; j != head && frames[j][b] == old; j = (j + 1) % capacity) frames[j][b] = moved;
                         if (kept == old) kept = moved;
                     }
@@ -175,7 +174,6 @@ public sealed unsafe class ClipRing : IDisposable
         }
         frameStart[head] = start;
         if (dropping) LetGoBefore(letGo);
-        rgb.Slice(0, width * height * 3).CopyTo(last);
         head = (head + 1) % capacity;
         if (count < capacity) count++;
     }
@@ -225,14 +223,12 @@ public sealed unsafe class ClipRing : IDisposable
         count = 0;
     }
 
-    static bool Same(ReadOnlySpan<byte> kept, ReadOnlySpan<byte> source, int stride, int rows, int rowBytes)
-    {
-        for (var r = 0; r < rows; r++)
-        {
-            if (!source.Slice(r * stride, rowBytes).SequenceEqual(kept.Slice(r * stride, rowBytes))) return false;
-        }
-        return true;
-    }
+    /// <summary>
+    /// Whether the block packed at <paramref name="kept"/> is the one just packed to <paramref name="length"/> bytes at
+    /// <paramref name="packed"/>. The headers, which give the lengths, are compared with the rest; a shorter kept block
+    /// differs in its header, and reading on past it stays inside its chunk.
+    /// </summary>
+    static bool Same(byte* kept, byte* packed, int length) => new ReadOnlySpan<byte>(kept, length).SequenceEqual(new ReadOnlySpan<byte>(packed, length));
 
     /// <summary>Where the next block goes in the queue: chunk number × <see cref="ChunkBytes"/> + byte.</summary>
     long HeadPosition => headOffset > ChunkRoom ? (headChunk + 1) * ChunkBytes : headChunk * ChunkBytes + headOffset;
