@@ -267,15 +267,14 @@ public sealed class GlassClip : Component, IBgraFrameSink
             Failed("this system names no pictures folder", Ru ? "в системе нет папки для изображений" : "this system has no pictures folder");
             return;
         }
-        List<byte[]> kept;
-        int w, h;
+        int count, w, h;
         lock (gate)
         {
-            kept = Whole();
+            count = frames?.Count ?? 0;
             (w, h) = (width, height);
             writing = true;
         }
-        total = kept.Count;
+        total = count;
         Volatile.Write(ref written, 0);
         jobError = null;
         jobFolder = dir;
@@ -290,9 +289,12 @@ public sealed class GlassClip : Component, IBgraFrameSink
                 var name = PicturesFolder.NewName(dir, DateTime.Now, " clip") + ".png";
                 var path = Path.Combine(dir, name);
                 part = path + ".part";
+                // Each frame is made whole from the ring only as it is written, into one buffer: not the clip's
+                // forty-odd megabytes of whole frames at once, nor their unpacking on the game's thread.
+                var buffer = new byte[w * h * 3];
                 using (var file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    ApngWriter.Write(file, kept, w, h, 1, Fps, n => Volatile.Write(ref written, n));
+                    ApngWriter.Write(file, count, f => Unpacked(f, buffer), w, h, 1, Fps, n => Volatile.Write(ref written, n));
                     file.Flush(true);
                 }
                 File.Move(part, path, overwrite: false);
@@ -318,6 +320,18 @@ public sealed class GlassClip : Component, IBgraFrameSink
                 }
             }
         });
+    }
+
+    // Kept frame f made whole for the writer. Nothing is added while a clip is written, so the ring stays as it was
+    // when the save began, unless the screen closed meanwhile and let go of it: then the clip is not finished.
+    byte[] Unpacked(int f, byte[] buffer)
+    {
+        lock (gate)
+        {
+            if (frames == null || closed) throw new IOException("the game screen closed while the clip was being written");
+            frames.CopyFrame(f, buffer);
+        }
+        return buffer;
     }
 
     /// <summary>Waits for a clip being written (tests and the end of a run); true when there was none or it finished.</summary>
