@@ -45,6 +45,8 @@ public sealed unsafe class ClipRing : IDisposable
     readonly long[] frameStart;
     /// <summary>A block at the right or bottom edge, made whole (the rest clear) to be packed or unpacked.</summary>
     readonly byte[] edge = new byte[BlockBytes];
+    /// <summary>A row of blocks of a frame given a band at a time.</summary>
+    readonly byte[] band;
 
     /// <summary>The queue's chunks, a ring of them: chunk number n (counted since the ring was made) is at n modulo the length.</summary>
     readonly nint[] chunks;
@@ -70,6 +72,7 @@ public sealed unsafe class ClipRing : IDisposable
         frames = new int[capacity][];
         for (var i = 0; i < capacity; i++) frames[i] = new int[blocksX * blocksY];
         frameStart = new long[capacity];
+        band = new byte[width * Block * 3];
         // At most every kept frame and the one being made hold a whole frame of new blocks and as many copied
         // forward, and each chunk leaves up to a block's room unused at its end; two chunks more for the partly
         // filled ones at either end.
@@ -102,38 +105,85 @@ public sealed unsafe class ClipRing : IDisposable
     /// <summary>Bytes of native memory held for blocks now.</summary>
     public long ReservedBytes => ((headChunk >= tailChunk ? headChunk - tailChunk + 1 : 0) + (spare != 0 ? 1 : 0)) * ChunkBytes;
 
+    /// <summary>What gives <see cref="Add{T}"/> a frame a band of rows at a time, so the frame is never whole anywhere.</summary>
+    public interface IBands
+    {
+        /// <summary>Writes <paramref name="rows"/> rows of the frame from <paramref name="firstRow"/> on (RGB, <see cref="Width"/> × 3 bytes a row, top row first) into <paramref name="into"/>.</summary>
+        void Fill(int firstRow, int rows, Span<byte> into);
+    }
+
     /// <summary>Keeps <paramref name="rgb"/> (<see cref="Width"/> × <see cref="Height"/> × 3 bytes, top row first) as the newest frame.</summary>
     public void Add(ReadOnlySpan<byte> rgb)
     {
         if (rgb.Length < width * height * 3) throw new ArgumentException("The frame has too few pixels for the ring's size.", nameof(rgb));
-        var into = frames[head];
-        var before = count > 0 ? frames[(head - 1 + capacity) % capacity] : null;
-        // The oldest frame goes as this one comes (its table is the one written over); the frame after it shows
-        // what of it goes on, and everything before that frame's own blocks is let go of.
-        var dropping = count == capacity;
-        var after = (head + 1) % capacity;
-        var next = dropping ? frames[after] : null;
-        var stride = width * 3;
-        var start = HeadPosition;
-        long letGo = 0, tailStart = 0;
-        if (dropping)
-        {
-            // Where the frame after the oldest starts: the oldest frame's own blocks lie between the two.
-            letGo = frameStart[after];
-            tailStart = tailChunk;
-        }
+        Begin();
         fixed (byte* frame = rgb)
+        {
+            for (var by = 0; by < blocksY; by++) Band(by, frame + by * Block * width * 3);
+        }
+        End();
+    }
+
+    /// <summary>Keeps the frame <paramref name="frame"/> gives, sixteen rows (a row of blocks) at a time, as the newest frame.</summary>
+    public void Add<T>(ref T frame) where T : IBands, allows ref struct
+    {
+        Begin();
+        fixed (byte* rows = band)
+        {
+            for (var by = 0; by < blocksY; by++)
+            {
+                var n = Math.Min(Block, height - by * Block);
+                frame.Fill(by * Block, n, band.AsSpan(0, n * width * 3));
+                Band(by, rows);
+            }
+        }
+        End();
+    }
+
+    // The frame being added: its table (the oldest frame's, written over), the one before it, and when the ring is
+    // full, the frame after the oldest, which shows what of the oldest goes on, and where that frame's own blocks
+    // start: everything before it is let go of once the frame is in.
+    int[] into = [];
+    int[]? before, next;
+    bool dropping;
+    int after;
+    long start, letGo, tailStart;
+
+    void Begin()
+    {
+        into = frames[head];
+        before = count > 0 ? frames[(head - 1 + capacity) % capacity] : null;
+        dropping = count == capacity;
+        after = (head + 1) % capacity;
+        next = dropping ? frames[after] : null;
+        start = HeadPosition;
+        letGo = dropping ? frameStart[after] : 0;
+        tailStart = tailChunk;
+    }
+
+    void End()
+    {
+        frameStart[head] = start;
+        if (dropping) LetGoBefore(letGo);
+        head = (head + 1) % capacity;
+        if (count < capacity) count++;
+    }
+
+    /// <summary>Keeps the blocks of row <paramref name="by"/>, whose top row of pixels starts at <paramref name="rows"/> (rows a frame's width apart).</summary>
+    void Band(int by, byte* rows)
+    {
+        var stride = width * 3;
         fixed (byte* whole = edge)
         {
-            for (var b = 0; b < blockStart.Length; b++)
+            for (int bx = 0, b = by * blocksX; bx < blocksX; bx++, b++)
             {
-                int rows = blockRows[b], rowBytes = blockRowBytes[b];
-                var source = frame + blockStart[b];
+                int blockHeight = blockRows[b], rowBytes = blockRowBytes[b];
+                var source = rows + bx * Block * 3;
                 var sourceStride = stride;
-                if (rows < Block || rowBytes < Block * 3)
+                if (blockHeight < Block || rowBytes < Block * 3)
                 {
                     new Span<byte>(whole, BlockBytes).Clear();
-                    for (var r = 0; r < rows; r++) new ReadOnlySpan<byte>(source + r * stride, rowBytes).CopyTo(new Span<byte>(whole + r * Block * 3, rowBytes));
+                    for (var r = 0; r < blockHeight; r++) new ReadOnlySpan<byte>(source + r * stride, rowBytes).CopyTo(new Span<byte>(whole + r * Block * 3, rowBytes));
                     source = whole;
                     sourceStride = Block * 3;
                 }
@@ -172,10 +222,6 @@ public sealed unsafe class ClipRing : IDisposable
                 into[b] = kept;
             }
         }
-        frameStart[head] = start;
-        if (dropping) LetGoBefore(letGo);
-        head = (head + 1) % capacity;
-        if (count < capacity) count++;
     }
 
     /// <summary>Writes kept frame <paramref name="index"/> (0 the oldest) into <paramref name="rgb"/>, top row first.</summary>

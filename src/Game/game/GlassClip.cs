@@ -37,8 +37,6 @@ public sealed class GlassClip : Component, IBgraFrameSink
     readonly object gate = new();
     bool closed;
     ClipRing? frames;
-    /// <summary>The frame being shrunk, before the ring keeps it.</summary>
-    byte[] shrunk = [];
     /// <summary>Whole frames for the writer, made when a clip is saved and let go of once it is written.</summary>
     byte[][]? whole;
     int width, height;
@@ -95,7 +93,6 @@ public sealed class GlassClip : Component, IBgraFrameSink
             closed = true;
             if (frames != null) ThreadPool.UnsafeQueueUserWorkItem(static ring => ring.Dispose(), frames, preferLocal: false);
             frames = null;
-            shrunk = [];
             if (whole == null) return;
             whole = null;
         }
@@ -148,39 +145,49 @@ public sealed class GlassClip : Component, IBgraFrameSink
         var ch = Math.Max(1, (int)MathF.Round(h * scale));
         if (cw != width || ch != height || w != columnsFor || frames == null) Resize(cw, ch, w);
         if (rgba.Length < (h - 1) * stride + w * 4) throw new ArgumentException("a frame of " + w + " × " + h + " pixels, " + stride + " bytes a row, needs more than " + rgba.Length + " bytes", nameof(rgba));
-        var into = shrunk;
-        var o = 0;
-        // Read without a bounds check per byte: the length is checked above, and every column range lies inside a row.
-        ref var first = ref MemoryMarshal.GetReference(rgba);
-        var blue = 2 - red;
-        for (var dy = 0; dy < ch; dy++)
+        var shrink = new Shrink(rgba, h, stride, bottomUp, red, cw, ch, columnStart, columnEnd);
+        frames!.Add(ref shrink);
+    }
+
+    /// <summary>A read-back frame shrunk into the ring a band of rows at a time, so no whole shrunk frame is kept anywhere.</summary>
+    readonly ref struct Shrink(ReadOnlySpan<byte> rgba, int h, int stride, bool bottomUp, int red, int cw, int ch, int[] columnStart, int[] columnEnd) : ClipRing.IBands
+    {
+        readonly ReadOnlySpan<byte> rgba = rgba;
+
+        public void Fill(int firstRow, int rows, Span<byte> into)
         {
-            // Every source pixel a clip pixel touches, whole or in part: no clip pixel stands on one column alone.
-            var sy0 = dy * h / ch;
-            var sy1 = Math.Max(sy0 + 1, ((dy + 1) * h + ch - 1) / ch);
-            for (var dx = 0; dx < cw; dx++)
+            var o = 0;
+            // Read without a bounds check per byte: the length is checked before, and every column range lies inside a row.
+            ref var first = ref MemoryMarshal.GetReference(rgba);
+            var blue = 2 - red;
+            for (var dy = firstRow; dy < firstRow + rows; dy++)
             {
-                int sx0 = columnStart[dx], sx1 = columnEnd[dx];
-                int r = 0, g = 0, b = 0;
-                for (var sy = sy0; sy < sy1; sy++)
+                // Every source pixel a clip pixel touches, whole or in part: no clip pixel stands on one column alone.
+                var sy0 = dy * h / ch;
+                var sy1 = Math.Max(sy0 + 1, ((dy + 1) * h + ch - 1) / ch);
+                for (var dx = 0; dx < cw; dx++)
                 {
-                    ref var pixel = ref Unsafe.Add(ref first, (bottomUp ? h - 1 - sy : sy) * stride + sx0 * 4);
-                    for (var sx = sx0; sx < sx1; sx++)
+                    int sx0 = columnStart[dx], sx1 = columnEnd[dx];
+                    int r = 0, g = 0, b = 0;
+                    for (var sy = sy0; sy < sy1; sy++)
                     {
-                        r += Unsafe.Add(ref pixel, red);
-                        g += Unsafe.Add(ref pixel, 1);
-                        b += Unsafe.Add(ref pixel, blue);
-                        pixel = ref Unsafe.Add(ref pixel, 4);
+                        ref var pixel = ref Unsafe.Add(ref first, (bottomUp ? h - 1 - sy : sy) * stride + sx0 * 4);
+                        for (var sx = sx0; sx < sx1; sx++)
+                        {
+                            r += Unsafe.Add(ref pixel, red);
+                            g += Unsafe.Add(ref pixel, 1);
+                            b += Unsafe.Add(ref pixel, blue);
+                            pixel = ref Unsafe.Add(ref pixel, 4);
+                        }
                     }
+                    var n = (sy1 - sy0) * (sx1 - sx0);
+                    into[o] = (byte)(r / n);
+                    into[o + 1] = (byte)(g / n);
+                    into[o + 2] = (byte)(b / n);
+                    o += 3;
                 }
-                var n = (sy1 - sy0) * (sx1 - sx0);
-                into[o] = (byte)(r / n);
-                into[o + 1] = (byte)(g / n);
-                into[o + 2] = (byte)(b / n);
-                o += 3;
             }
         }
-        frames!.Add(into);
     }
 
     // A new size (the window changed): a ring of that size, the frames before it let go. A frame of another width
@@ -192,7 +199,6 @@ public sealed class GlassClip : Component, IBgraFrameSink
         height = ch;
         frames?.Dispose();
         frames = new ClipRing(Capacity, cw, ch);
-        shrunk = new byte[cw * ch * 3];
         whole = null;
         columnStart = new int[cw];
         columnEnd = new int[cw];
