@@ -20,12 +20,26 @@ public sealed class ClipRingTests
         return rgb;
     }
 
+    /// <summary>A frame handed to the ring a row of blocks at a time, as the clip shrinks one.</summary>
+    readonly ref struct Bands(byte[] rgb, int w, List<(int First, int Rows)> asked) : ClipRing.IBands
+    {
+        public void Fill(int firstRow, int rows, Span<byte> into)
+        {
+            asked.Add((firstRow, rows));
+            rgb.AsSpan(firstRow * w * 3, rows * w * 3).CopyTo(into);
+        }
+    }
+
     [Theory]
-    // Whole blocks, blocks cut at the right and bottom edges, a frame smaller than one block.
-    [InlineData(32, 32)]
-    [InlineData(37, 21)]
-    [InlineData(5, 3)]
-    public void Every_kept_frame_comes_back_byte_for_byte_oldest_first_after_the_ring_went_round(int w, int h)
+    // Whole blocks, blocks cut at the right and bottom edges, a frame smaller than one block; given whole or a
+    // row of blocks at a time.
+    [InlineData(32, 32, false)]
+    [InlineData(37, 21, false)]
+    [InlineData(5, 3, false)]
+    [InlineData(32, 32, true)]
+    [InlineData(37, 21, true)]
+    [InlineData(5, 3, true)]
+    public void Every_kept_frame_comes_back_byte_for_byte_oldest_first_after_the_ring_went_round(int w, int h, bool banded)
     {
         using var ring = new ClipRing(6, w, h);
         // Some frames the same as the one before, some with part moving, some all new.
@@ -34,7 +48,18 @@ public sealed class ClipRingTests
         for (var n = 0; n < 15; n++)
         {
             var frame = n % 3 == 0 && n > 0 ? added[^1] : Frame(w, h, n, moves[n % moves.Length]);
-            ring.Add(frame);
+            if (banded)
+            {
+                var asked = new List<(int, int)>();
+                var bands = new Bands(frame, w, asked);
+                ring.Add(ref bands);
+                // Every row once, top first, sixteen at a time and the rest at the end.
+                Assert.Equal(Enumerable.Range(0, (h + 15) / 16).Select(b => (b * 16, Math.Min(16, h - b * 16))), asked);
+            }
+            else
+            {
+                ring.Add(frame);
+            }
             added.Add(frame);
         }
         Assert.Equal(6, ring.Count);

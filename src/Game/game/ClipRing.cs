@@ -18,7 +18,8 @@ namespace Vessoria.Gameplay;
 /// copied to the head too (and the frames that show them told where they went), so everything behind the new
 /// oldest frame's first block is dead and the chunks there are given back. Blocks take exactly their packed bytes
 /// (no place rounded up to a size), nothing the collector sees is allocated, and the ring shrinks again as soon as
-/// the glass calms down. Oldest frames go first once <see cref="Capacity"/> are kept.
+/// the glass calms down. Oldest frames go first once <see cref="Capacity"/> are kept. A frame comes whole or a row of
+/// blocks at a time (<see cref="IBands"/>), so whoever makes it needs no buffer a frame large.
 /// </para>
 /// </summary>
 public sealed unsafe class ClipRing : IDisposable
