@@ -91,7 +91,10 @@ public sealed class GlassClip : Component, IBgraFrameSink
         lock (gate)
         {
             closed = true;
-            if (frames != null) ThreadPool.UnsafeQueueUserWorkItem(static ring => ring.Dispose(), frames, preferLocal: false);
+            // A clip still being written after the wait makes its frames whole from the ring as it goes: the ring
+            // is given back once it is done, so the clip is finished rather than lost.
+            if (frames != null && job is { IsCompleted: false } running) running.ContinueWith(static (_, ring) => ((ClipRing)ring!).Dispose(), frames, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            else if (frames != null) ThreadPool.UnsafeQueueUserWorkItem(static ring => ring.Dispose(), frames, preferLocal: false);
             frames = null;
             if (whole == null) return;
             whole = null;
@@ -274,9 +277,11 @@ public sealed class GlassClip : Component, IBgraFrameSink
             return;
         }
         int count, w, h;
+        ClipRing ring;
         lock (gate)
         {
-            count = frames?.Count ?? 0;
+            ring = frames!;
+            count = ring.Count;
             (w, h) = (width, height);
             writing = true;
         }
@@ -300,7 +305,7 @@ public sealed class GlassClip : Component, IBgraFrameSink
                 var buffer = new byte[w * h * 3];
                 using (var file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    ApngWriter.Write(file, count, f => Unpacked(f, buffer), w, h, 1, Fps, n => Volatile.Write(ref written, n));
+                    ApngWriter.Write(file, count, f => Unpacked(ring, f, buffer), w, h, 1, Fps, n => Volatile.Write(ref written, n));
                     file.Flush(true);
                 }
                 File.Move(part, path, overwrite: false);
@@ -329,14 +334,10 @@ public sealed class GlassClip : Component, IBgraFrameSink
     }
 
     // Kept frame f made whole for the writer. Nothing is added while a clip is written, so the ring stays as it was
-    // when the save began, unless the screen closed meanwhile and let go of it: then the clip is not finished.
-    byte[] Unpacked(int f, byte[] buffer)
+    // when the save began; if the screen closes meanwhile, the ring is given back only once the writer is done with it.
+    byte[] Unpacked(ClipRing ring, int f, byte[] buffer)
     {
-        lock (gate)
-        {
-            if (frames == null || closed) throw new IOException("the game screen closed while the clip was being written");
-            frames.CopyFrame(f, buffer);
-        }
+        lock (gate) ring.CopyFrame(f, buffer);
         return buffer;
     }
 
