@@ -6,19 +6,25 @@ namespace Vessoria.Bench;
 /// <summary>
 /// The clip ring keeping a frame of the glass's column at the size a 540 × 960 window gives it, while the drink
 /// moves: a still café behind, the drink's shading below a surface that sways, bubbles rising through it. One
-/// frame in four of the game's is such a frame.
+/// frame in four of the game's is such a frame. With VESSORIA_CLIP_FOOTAGE naming a folder of clips the game saved,
+/// the frames are those instead, and the setup says what the ring held while it took them one after another.
 /// </summary>
 [MemoryDiagnoser]
 public class ClipRingBenchmark
 {
     const int W = 360, H = 590, Kinds = 8;
-    readonly byte[][] frames = new byte[Kinds][];
+    byte[][] frames = new byte[Kinds][];
     ClipRing ring = null!;
     int next;
 
     [GlobalSetup]
     public void Setup()
     {
+        if (ClipFootage.Load() is { } clips)
+        {
+            Measure(clips);
+            return;
+        }
         var random = new Random(3);
         var bubbles = new (int X, int Y, int R)[40];
         for (var i = 0; i < bubbles.Length; i++) bubbles[i] = (random.Next(W), random.Next(H / 3, H), random.Next(2, 7));
@@ -62,14 +68,33 @@ public class ClipRingBenchmark
         Console.WriteLine("// ring holds " + ring.ReservedBytes / 1024 + " KB of blocks for " + ring.Count + " frames of " + W * H * 3 / 1024 + " KB");
     }
 
+    // The clips' frames one after another into one ring, as a run that saved them would have kept them; the
+    // benchmark then goes round them again.
+    void Measure(List<(int Width, int Height, List<byte[]> Frames)> clips)
+    {
+        var (w, h) = (clips[0].Width, clips[0].Height);
+        frames = [.. clips.SelectMany(c => c.Frames)];
+        whole = new byte[w * h * 3];
+        ring = new ClipRing(GlassClip.Capacity, w, h);
+        long peak = 0, sum = 0;
+        foreach (var frame in frames)
+        {
+            ring.Add(frame);
+            peak = Math.Max(peak, ring.ReservedBytes);
+            sum += ring.ReservedBytes;
+        }
+        Console.WriteLine("// footage: " + clips.Count + " clips, " + frames.Length + " frames of " + w + " × " + h + "; the ring held at most " + peak / 1024 + " KB, "
+            + sum / frames.Length / 1024 + " KB on average, " + ring.ReservedBytes / 1024 + " KB at the end (" + ring.BlocksInUse + " blocks)");
+    }
+
     [Benchmark]
-    public void Add() => ring.Add(frames[next++ % Kinds]);
+    public void Add() => ring.Add(frames[next++ % frames.Length]);
 
     /// <summary>One kept frame made whole again, as a save does for each of them before the writer starts.</summary>
     [Benchmark]
     public void CopyFrame() => ring.CopyFrame(next++ % ring.Count, whole);
 
-    readonly byte[] whole = new byte[W * H * 3];
+    byte[] whole = new byte[W * H * 3];
 
     [GlobalCleanup]
     public void Cleanup() => ring.Dispose();

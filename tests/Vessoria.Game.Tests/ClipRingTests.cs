@@ -20,12 +20,26 @@ public sealed class ClipRingTests
         return rgb;
     }
 
+    /// <summary>A frame handed to the ring a row of blocks at a time, as the clip shrinks one.</summary>
+    readonly ref struct Bands(byte[] rgb, int w, List<(int First, int Rows)> asked) : ClipRing.IBands
+    {
+        public void Fill(int firstRow, int rows, Span<byte> into)
+        {
+            asked.Add((firstRow, rows));
+            rgb.AsSpan(firstRow * w * 3, rows * w * 3).CopyTo(into);
+        }
+    }
+
     [Theory]
-    // Whole blocks, blocks cut at the right and bottom edges, a frame smaller than one block.
-    [InlineData(32, 32)]
-    [InlineData(37, 21)]
-    [InlineData(5, 3)]
-    public void Every_kept_frame_comes_back_byte_for_byte_oldest_first_after_the_ring_went_round(int w, int h)
+    // Whole blocks, blocks cut at the right and bottom edges, a frame smaller than one block; given whole or a
+    // row of blocks at a time.
+    [InlineData(32, 32, false)]
+    [InlineData(37, 21, false)]
+    [InlineData(5, 3, false)]
+    [InlineData(32, 32, true)]
+    [InlineData(37, 21, true)]
+    [InlineData(5, 3, true)]
+    public void Every_kept_frame_comes_back_byte_for_byte_oldest_first_after_the_ring_went_round(int w, int h, bool banded)
     {
         using var ring = new ClipRing(6, w, h);
         // Some frames the same as the one before, some with part moving, some all new.
@@ -34,7 +48,18 @@ public sealed class ClipRingTests
         for (var n = 0; n < 15; n++)
         {
             var frame = n % 3 == 0 && n > 0 ? added[^1] : Frame(w, h, n, moves[n % moves.Length]);
-            ring.Add(frame);
+            if (banded)
+            {
+                var asked = new List<(int, int)>();
+                var bands = new Bands(frame, w, asked);
+                ring.Add(ref bands);
+                // Every row once, top first, sixteen at a time and the rest at the end.
+                Assert.Equal(Enumerable.Range(0, (h + 15) / 16).Select(b => (b * 16, Math.Min(16, h - b * 16))), asked);
+            }
+            else
+            {
+                ring.Add(frame);
+            }
             added.Add(frame);
         }
         Assert.Equal(6, ring.Count);
@@ -43,6 +68,74 @@ public sealed class ClipRingTests
         {
             ring.CopyFrame(i, back);
             Assert.Equal(added[15 - 6 + i], back);
+        }
+    }
+
+    [Fact]
+    public void Frames_come_back_byte_for_byte_while_blocks_the_oldest_shares_are_copied_forward_round_after_round()
+    {
+        // Places that stand still for a while and then change, at random, over noise (every block packs to its
+        // largest): the queue moves on through many chunks, its ring of chunks goes round several times, and
+        // blocks the oldest frame shares with the next are copied forward again and again.
+        const int w = 150, h = 150, kept = 5;
+        using var ring = new ClipRing(kept, w, h);
+        var random = new Random(11);
+        var frame = new byte[w * h * 3];
+        random.NextBytes(frame);
+        var added = new List<byte[]>();
+        var back = new byte[frame.Length];
+        for (var n = 0; n < 300; n++)
+        {
+            frame = (byte[])frame.Clone();
+            for (var place = 0; place < 100; place++)
+            {
+                // A place changes one frame in four; some stand still for the whole ring and longer.
+                if (random.Next(4) != 0 || place % 7 == 0 && n % 40 != 0) continue;
+                int x0 = place % 10 * 16, y0 = place / 10 * 16;
+                for (var y = y0; y < Math.Min(h, y0 + 16); y++) random.NextBytes(frame.AsSpan((y * w + x0) * 3, (Math.Min(w, x0 + 16) - x0) * 3));
+            }
+            ring.Add(frame);
+            added.Add(frame);
+            for (var i = 0; i < ring.Count; i++)
+            {
+                ring.CopyFrame(i, back);
+                Assert.True(back.AsSpan().SequenceEqual(added[added.Count - ring.Count + i]), "frame " + i + " of " + ring.Count + " after " + (n + 1) + " came back changed");
+            }
+        }
+    }
+
+    [Fact]
+    public void Blocks_that_pack_to_every_size_share_the_same_chunks()
+    {
+        // Each block noise of another depth, so blocks pack to anything from a header to all eight bits: sixty
+        // frames of them take about 420 KB, which two chunks hold, with the spare and a partly filled one beside.
+        using var ring = new ClipRing(60, 64, 64);
+        var random = new Random(2);
+        var rgb = new byte[64 * 64 * 3];
+        for (var n = 0; n < 90; n++)
+        {
+            for (var y = 0; y < 64; y++)
+            {
+                for (var i = 0; i < 64 * 3; i++) rgb[y * 64 * 3 + i] = (byte)(random.Next(256) & ((1 << ((y / 16 * 4 + i / 48 + n) % 9)) - 1));
+            }
+            ring.Add(rgb);
+        }
+        Assert.InRange(ring.ReservedBytes, 257 * 1024, 4 * 257 * 1024);
+    }
+
+    [Fact]
+    public unsafe void A_bright_speck_costs_the_eight_bytes_round_it_not_its_whole_row()
+    {
+        var block = new byte[ClipRing.Block * ClipRing.Block * 3];
+        block.AsSpan().Fill(100);
+        // One pixel of a flat block far from its neighbours, in the middle of a row.
+        block[7 * 48 + 24] = 255;
+        var packed = new byte[1024];
+        fixed (byte* source = block)
+        fixed (byte* into = packed)
+        {
+            // The header alone, then two runs at eight bits: the speck's own and the one below it in the next row.
+            Assert.Equal(3 + 48 + 8 + 8, ClipRing.Pack(source, ClipRing.Block * 3, into));
         }
     }
 
@@ -139,10 +232,12 @@ public sealed class ClipRingTests
         fixed (byte* output = back)
         {
             length = ClipRing.Pack(source, ClipRing.Block * 3, into);
-            ClipRing.Unpack(into, length, output, ClipRing.Block * 3);
+            Assert.Equal(length, ClipRing.PackedLength(into));
+            ClipRing.Unpack(into, output, ClipRing.Block * 3);
         }
         Assert.Equal(block, back);
-        if (kind == 1) Assert.Equal(11, length);
+        // One colour: the first pixel and a nibble of width for each run of eight bytes, all nought.
+        if (kind == 1) Assert.Equal(3 + 16 * 48 / 8 / 2, length);
     }
 
     [Fact]

@@ -180,6 +180,31 @@ public sealed class GlassClipTests : IDisposable
         Assert.Equal(0, clip.FrameCount);
     }
 
+    [Fact]
+    public void Saving_makes_the_frames_whole_one_at_a_time_on_the_writer_s_worker_not_all_at_once_on_the_game_s_thread()
+    {
+        Allow(true);
+        // Sixty frames of 360 × 200, 216 KB each when whole: 13 MB at once if a save made them all whole.
+        var tap = FrameTap.Of(game.Runtime);
+        for (var n = 0; n < GlassClip.Capacity; n++)
+        {
+            tap.Request(new Rect(0, 0, 360, 200), clip);
+            tap.Serve(Pixels(360, 200, (x, y) => ((byte)(n * 9 + x), (byte)y, (byte)(x ^ y))), 360, 200, 360 * 4, false);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        clip.Save();
+        var taken = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(clip.Writing);
+        Written();
+
+        Assert.InRange(taken, 0, 360 * 200 * 3);
+        var file = Assert.Single(Directory.GetFiles(folder));
+        Assert.True(Engine.Assets.PngCodec.TryDecode(File.ReadAllBytes(file), out var first, out var w, out var h));
+        Assert.Equal((360, 200), (w, h));
+        // The first frame is the oldest kept, pixel for pixel.
+        for (var i = 0; i < w * h; i += 53) Assert.Equal((byte)(i % w), first[i * 4]);
+    }
+
     [Theory]
     [InlineData("en", "Clips can only be recorded in the game's window", "Saving a clip needs the storage permission", "The clip could not be saved: the folder {0} cannot be made: a file is in its way", "Nothing to save yet: a clip holds the last 4 seconds of play")]
     [InlineData("ru", "Клип можно записать только в окне игры", "Без доступа к памяти клип не сохранить", "Не удалось сохранить клип: папку {0} не создать: на её пути лежит файл", "Сохранять пока нечего: в клип попадают последние 4 секунды игры")]

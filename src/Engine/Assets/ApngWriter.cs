@@ -30,6 +30,21 @@ public static class ApngWriter
         {
             if (frames[i] == null || frames[i].Length < size) throw new ArgumentException("Frame " + i + " has too few pixels for the size.", nameof(frames));
         }
+        Write(output, frames.Count, f => frames[f], width, height, delayNumerator, delayDenominator, progress);
+    }
+
+    /// <summary>
+    /// The same for <paramref name="count"/> frames that <paramref name="frame"/> gives one at a time, each only
+    /// while it is written: a caller that keeps its frames packed makes each whole in one buffer it reuses.
+    /// </summary>
+    public static void Write(Stream output, int count, Func<int, byte[]> frame, int width, int height, ushort delayNumerator, ushort delayDenominator, Action<int>? progress = null)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(frame);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture needs at least one pixel.");
+        if (count <= 0) throw new ArgumentException("A moving picture needs at least one frame.", nameof(count));
+        if (delayDenominator == 0) throw new ArgumentOutOfRangeException(nameof(delayDenominator), "A frame's time needs a denominator.");
+        var size = width * height * 3;
 
         output.Write(Signature);
         Span<byte> header = stackalloc byte[13];
@@ -43,7 +58,7 @@ public static class ApngWriter
         WriteChunk(output, "IHDR", header);
 
         Span<byte> animation = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt32BigEndian(animation, (uint)frames.Count);
+        BinaryPrimitives.WriteUInt32BigEndian(animation, (uint)count);
         BinaryPrimitives.WriteUInt32BigEndian(animation[4..], 0); // loops forever
         WriteChunk(output, "acTL", animation);
 
@@ -51,7 +66,7 @@ public static class ApngWriter
         var filtered = new byte[height * (1 + width * 3)];
         using var packed = new MemoryStream();
         Span<byte> control = stackalloc byte[26];
-        for (var f = 0; f < frames.Count; f++)
+        for (var f = 0; f < count; f++)
         {
             BinaryPrimitives.WriteUInt32BigEndian(control, sequence++);
             BinaryPrimitives.WriteUInt32BigEndian(control[4..], (uint)width);
@@ -64,7 +79,9 @@ public static class ApngWriter
             control[25] = 0; // drawn over, not blended
             WriteChunk(output, "fcTL", control);
 
-            Filter(frames[f], width, height, filtered);
+            var pixels = frame(f);
+            if (pixels == null || pixels.Length < size) throw new ArgumentException("Frame " + f + " has too few pixels for the size.", nameof(frame));
+            Filter(pixels, width, height, filtered);
             packed.SetLength(0);
             using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(filtered);
             var data = packed.GetBuffer().AsSpan(0, (int)packed.Length);

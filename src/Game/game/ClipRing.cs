@@ -9,50 +9,52 @@ namespace Vessoria.Gameplay;
 /// The clip's last frames (RGB, all of one size), kept as blocks of 16 × 16 pixels: a block that is the same as in
 /// the frame before is not kept again but shared with it, so a glass standing still costs a frame's worth of
 /// blocks and only what moves costs more. Each block is kept packed without loss: every byte as its difference
-/// from the same colour of the pixel above (in the top row, the pixel to its left), each row in as few bits as its
-/// largest difference needs, so the smooth shading of a drink takes a quarter to a half of its RGB bytes and a
-/// block comes back byte for byte. Packed blocks live in native chunks, one set of chunks for each size a block packs to (rounded up to
-/// <see cref="SlotStep"/> bytes), so recording allocates nothing the collector sees: a chunk keeps its free places
-/// as a list threaded through them, new blocks go into the lowest chunk with room, and a chunk left empty once the
-/// frames that used it are gone is given back (one is kept spare, for any size), so the ring shrinks again when the glass
-/// calms down. Oldest frames go first once <see cref="Capacity"/> are kept.
+/// from the same colour of the pixel above (in the top row, the pixel to its left), each run of eight bytes (a
+/// third of a row) in as few bits as its largest difference needs, so the smooth shading of a drink takes about a
+/// third of its RGB bytes and an edge or a bubble costs only the bytes it touches; a block comes back byte for byte.
+/// <para>
+/// The packed blocks are laid end to end, frame after frame, in native chunks used as one long queue: a frame's new
+/// blocks go at its head, and when the oldest frame is let go of, those of its blocks the next frame still shows are
+/// copied to the head too (and the frames that show them told where they went), so everything behind the new
+/// oldest frame's first block is dead and the chunks there are given back. Blocks take exactly their packed bytes
+/// (no place rounded up to a size), nothing the collector sees is allocated, and the ring shrinks again as soon as
+/// the glass calms down. Oldest frames go first once <see cref="Capacity"/> are kept. A frame comes whole or a row of
+/// blocks at a time (<see cref="IBands"/>), so whoever makes it needs no buffer a frame large.
+/// </para>
 /// </summary>
 public sealed unsafe class ClipRing : IDisposable
 {
     public const int Block = 16;
     const int BlockBytes = Block * Block * 3;
-    /// <summary>A packed block starts with its first pixel as it is and the bit width of each of its rows (a nibble each).</summary>
-    const int PackedHeader = 3 + Block / 2;
-    /// <summary>The most a block packs to: the header and every row at eight bits.</summary>
-    const int MostPacked = PackedHeader + BlockBytes;
-    /// <summary>Each place in a chunk starts with how many frames share its block and the block's packed length.</summary>
-    const int SlotHeader = 8;
-    /// <summary>The places of one size of chunk grow by this many bytes from one size to the next.</summary>
-    public const int SlotStep = 64;
-    static readonly int Sizes = (SlotHeader + MostPacked + SlotStep - 1) / SlotStep;
-    /// <summary>Every chunk is just over 256 KB, which the C allocator maps on its own and gives back whole; one size for all, so an empty one can take blocks of any size.</summary>
+    /// <summary>Bytes a row of a block has, and the runs of eight bytes packed at one width each.</summary>
+    const int RowBytes = Block * 3, Groups = BlockBytes / 8;
+    /// <summary>A packed block starts with its first pixel as it is and the bit width of each of its runs (a nibble each).</summary>
+    const int PackedHeader = 3 + Groups / 2;
+    /// <summary>The most a block packs to: the header and every run at eight bits.</summary>
+    internal const int MostPacked = PackedHeader + BlockBytes;
+    /// <summary>Every chunk is just over 256 KB, which the C allocator maps on its own and gives back whole.</summary>
     const int ChunkBytes = 257 * 1024;
-    /// <summary>A block's handle: its place in the chunk in the low bits, then the chunk, then the size.</summary>
-    const int SlotBits = 13, ChunkBits = 14;
+    /// <summary>A block is packed straight into its chunk, eight bytes at a time: a chunk takes no block that could reach past this.</summary>
+    const int ChunkRoom = ChunkBytes - MostPacked - 8;
+    /// <summary>A block's handle: its byte in the chunk in the low bits, above them the chunk's place in <see cref="chunks"/>.</summary>
+    const int OffsetBits = 19;
 
     readonly int capacity, width, height, blocksX, blocksY;
     /// <summary>Per kept frame, the block (a handle) each of its places shows.</summary>
     readonly int[][] frames;
-    /// <summary>The newest frame as it came, to find the blocks that did not change without unpacking any.</summary>
-    readonly byte[] last;
-    /// <summary>Where a block is packed before it is compared and kept.</summary>
-    readonly byte[] packing = new byte[MostPacked + 8];
+    /// <summary>Per kept frame, where its own blocks start in the queue (a position, <see cref="Position"/>).</summary>
+    readonly long[] frameStart;
     /// <summary>A block at the right or bottom edge, made whole (the rest clear) to be packed or unpacked.</summary>
     readonly byte[] edge = new byte[BlockBytes];
+    /// <summary>A row of blocks of a frame given a band at a time.</summary>
+    readonly byte[] band;
 
-    /// <summary>Per size: its chunks, each one's first free place (-1: none), places never used yet, places in use.</summary>
-    readonly nint[][] chunks;
-    readonly int[][] freeHead, fresh, chunkUsed;
-    /// <summary>Per size, the bytes of a place and the places a chunk has.</summary>
-    readonly int[] slotBytes, slotsPerChunk;
-    /// <summary>Per size, the lowest chunk that may have room.</summary>
-    readonly int[] firstRoom;
-    /// <summary>An empty chunk's memory kept for the next chunk of any size, or 0: a chunk emptying and filling again is not mapped anew each frame.</summary>
+    /// <summary>The queue's chunks, a ring of them: chunk number n (counted since the ring was made) is at n modulo the length.</summary>
+    readonly nint[] chunks;
+    /// <summary>The oldest chunk still held and the one written to (numbers as above), and the first free byte in it.</summary>
+    long tailChunk, headChunk;
+    int headOffset;
+    /// <summary>An emptied chunk's memory kept for the next one: the head moving on and the tail letting go in the same frame do not map and unmap a chunk each time.</summary>
     nint spare;
     int used, head, count;
     /// <summary>Per block place: where it starts in a frame (bytes), its rows and the bytes of each row (the right and bottom edges are short).</summary>
@@ -70,28 +72,14 @@ public sealed unsafe class ClipRing : IDisposable
         blocksY = (height + Block - 1) / Block;
         frames = new int[capacity][];
         for (var i = 0; i < capacity; i++) frames[i] = new int[blocksX * blocksY];
-        last = new byte[width * height * 3];
-        // A frame more than the ring holds: the newest is made before the oldest is let go of. Any one size may
-        // have to hold them all.
-        var most = (long)(capacity + 1) * blocksX * blocksY;
-        chunks = new nint[Sizes][];
-        freeHead = new int[Sizes][];
-        fresh = new int[Sizes][];
-        chunkUsed = new int[Sizes][];
-        slotBytes = new int[Sizes];
-        slotsPerChunk = new int[Sizes];
-        firstRoom = new int[Sizes];
-        for (var s = 0; s < Sizes; s++)
-        {
-            slotBytes[s] = (s + 1) * SlotStep;
-            slotsPerChunk[s] = ChunkBytes / slotBytes[s];
-            var n = (int)((most + slotsPerChunk[s] - 1) / slotsPerChunk[s]);
-            if (n >= 1 << ChunkBits) throw new ArgumentOutOfRangeException(nameof(capacity), "The ring would hold more blocks than it can name.");
-            chunks[s] = new nint[n];
-            freeHead[s] = new int[n];
-            fresh[s] = new int[n];
-            chunkUsed[s] = new int[n];
-        }
+        frameStart = new long[capacity];
+        band = new byte[width * Block * 3];
+        // At most every kept frame and the one being made hold a whole frame of new blocks and as many copied
+        // forward, and each chunk leaves up to a block's room unused at its end; two chunks more for the partly
+        // filled ones at either end.
+        var most = (long)(capacity + 1) * 2 * blocksX * blocksY * MostPacked / (ChunkRoom - MostPacked) + 3;
+        if (most >= 1L << (31 - OffsetBits)) throw new ArgumentOutOfRangeException(nameof(capacity), "The ring would hold more blocks than it can name.");
+        chunks = new nint[most];
         blockStart = new int[blocksX * blocksY];
         blockRows = new int[blocksX * blocksY];
         blockRowBytes = new int[blocksX * blocksY];
@@ -104,6 +92,8 @@ public sealed unsafe class ClipRing : IDisposable
                 blockRowBytes[b] = Math.Min(Block, width - bx * Block) * 3;
             }
         }
+        headOffset = ChunkRoom + 1;
+        headChunk = -1;
     }
 
     public int Capacity => capacity;
@@ -114,68 +104,125 @@ public sealed unsafe class ClipRing : IDisposable
     /// <summary>Distinct blocks the kept frames use.</summary>
     public int BlocksInUse => used;
     /// <summary>Bytes of native memory held for blocks now.</summary>
-    public long ReservedBytes
+    public long ReservedBytes => ((headChunk >= tailChunk ? headChunk - tailChunk + 1 : 0) + (spare != 0 ? 1 : 0)) * ChunkBytes;
+
+    /// <summary>What gives <see cref="Add{T}"/> a frame a band of rows at a time, so the frame is never whole anywhere.</summary>
+    public interface IBands
     {
-        get
-        {
-            var held = spare != 0 ? ChunkBytes : 0L;
-            for (var s = 0; s < Sizes; s++)
-            {
-                for (var i = 0; i < chunks[s].Length; i++)
-                {
-                    if (chunks[s][i] != 0) held += ChunkBytes;
-                }
-            }
-            return held;
-        }
+        /// <summary>Writes <paramref name="rows"/> rows of the frame from <paramref name="firstRow"/> on (RGB, <see cref="Width"/> × 3 bytes a row, top row first) into <paramref name="into"/>.</summary>
+        void Fill(int firstRow, int rows, Span<byte> into);
     }
 
     /// <summary>Keeps <paramref name="rgb"/> (<see cref="Width"/> × <see cref="Height"/> × 3 bytes, top row first) as the newest frame.</summary>
     public void Add(ReadOnlySpan<byte> rgb)
     {
         if (rgb.Length < width * height * 3) throw new ArgumentException("The frame has too few pixels for the ring's size.", nameof(rgb));
-        var into = frames[head];
-        var before = count > 0 ? frames[(head - 1 + capacity) % capacity] : null;
-        var oldest = count == capacity ? into : null;
-        var stride = width * 3;
+        Begin();
         fixed (byte* frame = rgb)
-        fixed (byte* pack = packing)
+        {
+            for (var by = 0; by < blocksY; by++) Band(by, frame + by * Block * width * 3);
+        }
+        End();
+    }
+
+    /// <summary>Keeps the frame <paramref name="frame"/> gives, sixteen rows (a row of blocks) at a time, as the newest frame.</summary>
+    public void Add<T>(ref T frame) where T : IBands, allows ref struct
+    {
+        Begin();
+        fixed (byte* rows = band)
+        {
+            for (var by = 0; by < blocksY; by++)
+            {
+                var n = Math.Min(Block, height - by * Block);
+                frame.Fill(by * Block, n, band.AsSpan(0, n * width * 3));
+                Band(by, rows);
+            }
+        }
+        End();
+    }
+
+    // The frame being added: its table (the oldest frame's, written over), the one before it, and when the ring is
+    // full, the frame after the oldest, which shows what of the oldest goes on, and where that frame's own blocks
+    // start: everything before it is let go of once the frame is in.
+    int[] into = [];
+    int[]? before, next;
+    bool dropping;
+    int after;
+    long start, letGo, tailStart;
+
+    void Begin()
+    {
+        into = frames[head];
+        before = count > 0 ? frames[(head - 1 + capacity) % capacity] : null;
+        dropping = count == capacity;
+        after = (head + 1) % capacity;
+        next = dropping ? frames[after] : null;
+        start = HeadPosition;
+        letGo = dropping ? frameStart[after] : 0;
+        tailStart = tailChunk;
+    }
+
+    void End()
+    {
+        frameStart[head] = start;
+        if (dropping) LetGoBefore(letGo);
+        head = (head + 1) % capacity;
+        if (count < capacity) count++;
+    }
+
+    /// <summary>Keeps the blocks of row <paramref name="by"/>, whose top row of pixels starts at <paramref name="rows"/> (rows a frame's width apart).</summary>
+    void Band(int by, byte* rows)
+    {
+        var stride = width * 3;
         fixed (byte* whole = edge)
         {
-            for (var b = 0; b < blockStart.Length; b++)
+            for (int bx = 0, b = by * blocksX; bx < blocksX; bx++, b++)
             {
-                int rows = blockRows[b], rowBytes = blockRowBytes[b];
-                int kept;
-                if (before != null && Same(last.AsSpan(blockStart[b]), rgb.Slice(blockStart[b]), stride, rows, rowBytes))
+                int blockHeight = blockRows[b], rowBytes = blockRowBytes[b];
+                var source = rows + bx * Block * 3;
+                var sourceStride = stride;
+                if (blockHeight < Block || rowBytes < Block * 3)
+                {
+                    new Span<byte>(whole, BlockBytes).Clear();
+                    for (var r = 0; r < blockHeight; r++) new ReadOnlySpan<byte>(source + r * stride, rowBytes).CopyTo(new Span<byte>(whole + r * Block * 3, rowBytes));
+                    source = whole;
+                    sourceStride = Block * 3;
+                }
+                // Packed at the head, and kept there only when it differs from the block the frame before shows:
+                // the same pixels pack to the same bytes, so no copy of the frame before is needed to compare with.
+                var kept = Room();
+                var length = Pack(source, sourceStride, At(kept));
+                if (before != null && Same(At(before[b]), At(kept), length))
                 {
                     kept = before[b];
-                    Shares(kept)++;
                 }
                 else
                 {
-                    var source = frame + blockStart[b];
-                    var sourceStride = stride;
-                    if (rows < Block || rowBytes < Block * 3)
-                    {
-                        new Span<byte>(whole, BlockBytes).Clear();
-                        for (var r = 0; r < rows; r++) new ReadOnlySpan<byte>(source + r * stride, rowBytes).CopyTo(new Span<byte>(whole + r * Block * 3, rowBytes));
-                        source = whole;
-                        sourceStride = Block * 3;
-                    }
-                    var length = Pack(source, sourceStride, pack);
-                    kept = Take(SizeFor(length));
-                    var slot = Slot(kept);
-                    *(int*)(slot + 4) = length;
-                    new ReadOnlySpan<byte>(pack, length).CopyTo(new Span<byte>(slot + SlotHeader, length));
+                    headOffset += length;
+                    used++;
                 }
-                // The oldest frame's block is let go of only now, so one the new frame shares is not freed first.
-                if (oldest != null) Let(oldest[b]);
+                if (dropping)
+                {
+                    var old = into[b];
+                    if (next![b] != old)
+                    {
+                        used--;
+                    }
+                    else if (PositionOf(old, tailStart) < letGo)
+                    {
+                        // Still shown, but among the blocks about to be let go of: copied to the head, and every
+                        // frame that shows it (those after the oldest, one after another) told where it went.
+                        var moved = Room();
+                        var bytes = PackedLength(At(old));
+                        new ReadOnlySpan<byte>(At(old), bytes).CopyTo(new Span<byte>(At(moved), bytes));
+                        headOffset += bytes;
+                        for (var j = after; j != head && frames[j][b] == old; j = (j + 1) % capacity) frames[j][b] = moved;
+                        if (kept == old) kept = moved;
+                    }
+                }
                 into[b] = kept;
             }
         }
-        rgb.Slice(0, width * height * 3).CopyTo(last);
-        head = (head + 1) % capacity;
-        if (count < capacity) count++;
     }
 
     /// <summary>Writes kept frame <paramref name="index"/> (0 the oldest) into <paramref name="rgb"/>, top row first.</summary>
@@ -191,14 +238,14 @@ public sealed unsafe class ClipRing : IDisposable
         {
             for (var b = 0; b < blockStart.Length; b++)
             {
-                var slot = Slot(frame[b]);
+                var packed = At(frame[b]);
                 int rows = blockRows[b], rowBytes = blockRowBytes[b];
                 if (rows == Block && rowBytes == Block * 3)
                 {
-                    Unpack(slot + SlotHeader, *(int*)(slot + 4), into + blockStart[b], stride);
+                    Unpack(packed, into + blockStart[b], stride);
                     continue;
                 }
-                Unpack(slot + SlotHeader, *(int*)(slot + 4), whole, Block * 3);
+                Unpack(packed, whole, Block * 3);
                 for (var r = 0; r < rows; r++) new ReadOnlySpan<byte>(whole + r * Block * 3, rowBytes).CopyTo(rgb.Slice(blockStart[b] + r * stride));
             }
         }
@@ -207,34 +254,81 @@ public sealed unsafe class ClipRing : IDisposable
     /// <summary>Forgets every frame and gives their memory back.</summary>
     public void Clear()
     {
-        FreeChunks();
+        for (var n = tailChunk; n <= headChunk; n++)
+        {
+            ref var chunk = ref chunks[n % chunks.Length];
+            NativeMemory.Free((void*)chunk);
+            chunk = 0;
+        }
+        if (spare != 0) NativeMemory.Free((void*)spare);
+        spare = 0;
+        tailChunk = 0;
+        headChunk = -1;
+        headOffset = ChunkRoom + 1;
+        used = 0;
         head = 0;
         count = 0;
     }
 
-    static bool Same(ReadOnlySpan<byte> kept, ReadOnlySpan<byte> source, int stride, int rows, int rowBytes)
+    /// <summary>
+    /// Whether the block packed at <paramref name="kept"/> is the one just packed to <paramref name="length"/> bytes at
+    /// <paramref name="packed"/>. The headers, which give the lengths, are compared with the rest; a shorter kept block
+    /// differs in its header, and reading on past it stays inside its chunk.
+    /// </summary>
+    static bool Same(byte* kept, byte* packed, int length) => new ReadOnlySpan<byte>(kept, length).SequenceEqual(new ReadOnlySpan<byte>(packed, length));
+
+    /// <summary>Where the next block goes in the queue: chunk number × <see cref="ChunkBytes"/> + byte.</summary>
+    long HeadPosition => headOffset > ChunkRoom ? (headChunk + 1) * ChunkBytes : headChunk * ChunkBytes + headOffset;
+
+    /// <summary>The queue position of the block <paramref name="handle"/> names, its chunk counted from <paramref name="tail"/> (the oldest chunk held).</summary>
+    long PositionOf(int handle, long tail)
     {
-        for (var r = 0; r < rows; r++)
+        var slot = handle >> OffsetBits;
+        var number = tail + (slot - tail % chunks.Length + chunks.Length) % chunks.Length;
+        return number * ChunkBytes + (handle & ((1 << OffsetBits) - 1));
+    }
+
+    byte* At(int handle) => (byte*)chunks[handle >> OffsetBits] + (handle & ((1 << OffsetBits) - 1));
+
+    /// <summary>The handle of the head, with room there for the largest block (a new chunk when the one written to is full).</summary>
+    int Room()
+    {
+        if (headOffset > ChunkRoom)
         {
-            if (!source.Slice(r * stride, rowBytes).SequenceEqual(kept.Slice(r * stride, rowBytes))) return false;
+            headChunk++;
+            chunks[headChunk % chunks.Length] = spare != 0 ? spare : (nint)NativeMemory.Alloc(ChunkBytes);
+            spare = 0;
+            headOffset = 0;
         }
-        return true;
+        return (int)(headChunk % chunks.Length) << OffsetBits | headOffset;
+    }
+
+    /// <summary>Gives back every chunk wholly before queue position <paramref name="position"/> (one kept spare).</summary>
+    void LetGoBefore(long position)
+    {
+        var upTo = Math.Min(position / ChunkBytes, headChunk + 1);
+        for (; tailChunk < upTo; tailChunk++)
+        {
+            ref var chunk = ref chunks[tailChunk % chunks.Length];
+            if (spare == 0) spare = chunk;
+            else NativeMemory.Free((void*)chunk);
+            chunk = 0;
+        }
     }
 
     /// <summary>
     /// Packs a whole block (16 rows of 48 bytes, top left at <paramref name="source"/>, rows <paramref name="stride"/>
-    /// bytes apart) into <paramref name="into"/> (at least <see cref="MostPacked"/> + 8 bytes); its length. The first
-    /// pixel is kept as it is; every other byte as its difference from the prediction, folded so small ones either
-    /// way are small numbers (0, -1, 1, -2 … as 0, 1, 2, 3 …), each row's in the bits its largest needs: eight of
-    /// them take that many bytes, so a row is a whole number of bytes.
+    /// bytes apart) into <paramref name="into"/> (with room for <see cref="MostPacked"/> + 8 bytes); its length. The
+    /// first pixel is kept as it is; every other byte as its difference from the prediction, folded so small ones
+    /// either way are small numbers (0, -1, 1, -2 … as 0, 1, 2, 3 …), each run of eight in the bits its largest
+    /// needs, so a run takes that many bytes.
     /// </summary>
     internal static int Pack(byte* source, int stride, byte* into)
     {
-        const int RowBytes = Block * 3;
         into[0] = source[0];
         into[1] = source[1];
         into[2] = source[2];
-        *(ulong*)(into + 3) = 0;
+        new Span<byte>(into + 3, Groups / 2).Clear();
         var folded = stackalloc byte[RowBytes];
         var at = into + PackedHeader;
         for (var r = 0; r < Block; r++)
@@ -246,23 +340,29 @@ public sealed unsafe class ClipRing : IDisposable
             Fold(row, above, r == 0, 19, folded);
             Fold(row, above, r == 0, 32, folded);
             for (var i = 0; i < 3; i++) folded[i] = r == 0 ? (byte)0 : FoldOne((byte)(row[i] - above[i]));
-            var any = Vector128.Load(folded) | Vector128.Load(folded + 16) | Vector128.Load(folded + 32);
-            var lanes = any.AsUInt64();
-            var spread = lanes.GetElement(0) | lanes.GetElement(1);
-            spread |= spread >> 32;
-            spread |= spread >> 16;
-            spread |= spread >> 8;
-            var width = 32 - BitOperations.LeadingZeroCount((uint)(byte)spread);
-            into[3 + r / 2] |= (byte)(width << (r % 2 * 4));
-            if (width == 0) continue;
-            var mask = LowBits[width];
-            for (var g = 0; g < RowBytes; g += 8)
+            for (var g = 0; g < RowBytes / 8; g++)
             {
-                *(ulong*)at = Gather(*(ulong*)(folded + g), mask);
+                var run = *(ulong*)(folded + g * 8);
+                var spread = run | run >> 32;
+                spread |= spread >> 16;
+                spread |= spread >> 8;
+                var width = 32 - BitOperations.LeadingZeroCount((uint)(byte)spread);
+                var group = r * (RowBytes / 8) + g;
+                into[3 + group / 2] |= (byte)(width << (group % 2 * 4));
+                if (width == 0) continue;
+                *(ulong*)at = Gather(run, LowBits[width]);
                 at += width;
             }
         }
         return (int)(at - into);
+    }
+
+    /// <summary>The bytes a packed block takes, read from its header.</summary>
+    internal static int PackedLength(byte* packed)
+    {
+        var length = PackedHeader;
+        for (var i = 3; i < PackedHeader; i++) length += (packed[i] & 0xF) + (packed[i] >> 4);
+        return length;
     }
 
     /// <summary>Per bit width, the low bits of every byte of a word: what each of eight folded bytes keeps.</summary>
@@ -314,38 +414,35 @@ public sealed unsafe class ClipRing : IDisposable
         ((difference + difference) ^ negative).Store(folded + at);
     }
 
-    /// <summary>Unpacks what <see cref="Pack"/> made back into a whole block (16 rows of 48 bytes, <paramref name="stride"/> apart).</summary>
-    internal static void Unpack(byte* packed, int length, byte* rgb, int stride)
+    /// <summary>
+    /// Unpacks what <see cref="Pack"/> made back into a whole block (16 rows of 48 bytes, <paramref name="stride"/>
+    /// apart); it reads up to eight bytes past the block's end (a chunk keeps room for that after its last block).
+    /// </summary>
+    internal static void Unpack(byte* packed, byte* rgb, int stride)
     {
-        const int RowBytes = Block * 3;
-        // Read eight bytes at a time: a copy with room after its end.
-        var copy = stackalloc byte[MostPacked + 8];
-        new ReadOnlySpan<byte>(packed, length).CopyTo(new Span<byte>(copy, MostPacked + 8));
         var folded = stackalloc byte[RowBytes];
-        var at = copy + PackedHeader;
+        var at = packed + PackedHeader;
         for (var r = 0; r < Block; r++)
         {
             var row = rgb + r * stride;
             var above = row - stride;
-            var width = (copy[3 + r / 2] >> (r % 2 * 4)) & 0xF;
-            if (width == 0)
+            for (var g = 0; g < RowBytes / 8; g++)
             {
-                new Span<byte>(folded, RowBytes).Clear();
-            }
-            else
-            {
-                var mask = LowBits[width];
-                for (var g = 0; g < RowBytes; g += 8)
+                var group = r * (RowBytes / 8) + g;
+                var width = (packed[3 + group / 2] >> (group % 2 * 4)) & 0xF;
+                if (width == 0)
                 {
-                    *(ulong*)(folded + g) = Scatter(*(ulong*)at, mask);
-                    at += width;
+                    *(ulong*)(folded + g * 8) = 0;
+                    continue;
                 }
+                *(ulong*)(folded + g * 8) = Scatter(*(ulong*)at, LowBits[width]);
+                at += width;
             }
             if (r == 0)
             {
-                row[0] = copy[0];
-                row[1] = copy[1];
-                row[2] = copy[2];
+                row[0] = packed[0];
+                row[1] = packed[1];
+                row[2] = packed[2];
                 for (var i = 3; i < RowBytes; i++) row[i] = (byte)(row[i - 3] + Unfold(folded[i]));
                 continue;
             }
@@ -363,85 +460,6 @@ public sealed unsafe class ClipRing : IDisposable
         var f = Vector128.Load(folded + at);
         var difference = Vector128.ShiftRightLogical(f, 1) ^ (Vector128<byte>.Zero - (f & Vector128<byte>.One));
         (Vector128.Load(above + at) + difference).Store(row + at);
-    }
-
-    /// <summary>The size of place a block packed to <paramref name="length"/> bytes is kept in.</summary>
-    static int SizeFor(int length) => (SlotHeader + length - 1) / SlotStep;
-
-    byte* Slot(int handle)
-    {
-        var s = handle >> (SlotBits + ChunkBits);
-        var c = (handle >> SlotBits) & ((1 << ChunkBits) - 1);
-        return (byte*)chunks[s][c] + (handle & ((1 << SlotBits) - 1)) * slotBytes[s];
-    }
-
-    ref int Shares(int handle) => ref *(int*)Slot(handle);
-
-    /// <summary>A free place of size <paramref name="s"/> from the lowest chunk with room, a new chunk when all are full; its share count is 1.</summary>
-    int Take(int s)
-    {
-        var c = firstRoom[s];
-        var all = chunks[s];
-        while (all[c] != 0 && freeHead[s][c] < 0 && fresh[s][c] == slotsPerChunk[s]) c++;
-        firstRoom[s] = c;
-        if (all[c] == 0)
-        {
-            all[c] = spare != 0 ? spare : (nint)NativeMemory.Alloc(ChunkBytes);
-            spare = 0;
-            freeHead[s][c] = -1;
-            fresh[s][c] = 0;
-        }
-        int place;
-        if (freeHead[s][c] >= 0)
-        {
-            place = freeHead[s][c];
-            // A free place holds the next free one where its share count goes.
-            freeHead[s][c] = *(int*)((byte*)all[c] + place * slotBytes[s]);
-        }
-        else
-        {
-            place = fresh[s][c]++;
-        }
-        chunkUsed[s][c]++;
-        used++;
-        var handle = (s << (SlotBits + ChunkBits)) | (c << SlotBits) | place;
-        Shares(handle) = 1;
-        return handle;
-    }
-
-    void Let(int handle)
-    {
-        if (--Shares(handle) > 0) return;
-        var s = handle >> (SlotBits + ChunkBits);
-        var c = (handle >> SlotBits) & ((1 << ChunkBits) - 1);
-        var place = handle & ((1 << SlotBits) - 1);
-        *(int*)Slot(handle) = freeHead[s][c];
-        freeHead[s][c] = place;
-        used--;
-        if (c < firstRoom[s]) firstRoom[s] = c;
-        if (--chunkUsed[s][c] > 0) return;
-        // Empty: kept as the spare if there is none, otherwise given back.
-        if (spare == 0) spare = chunks[s][c];
-        else NativeMemory.Free((void*)chunks[s][c]);
-        chunks[s][c] = 0;
-    }
-
-    void FreeChunks()
-    {
-        for (var s = 0; s < Sizes; s++)
-        {
-            for (var i = 0; i < chunks[s].Length; i++)
-            {
-                chunkUsed[s][i] = 0;
-                if (chunks[s][i] == 0) continue;
-                NativeMemory.Free((void*)chunks[s][i]);
-                chunks[s][i] = 0;
-            }
-            firstRoom[s] = 0;
-        }
-        if (spare != 0) NativeMemory.Free((void*)spare);
-        spare = 0;
-        used = 0;
     }
 
     public void Dispose() => Clear();

@@ -37,8 +37,6 @@ public sealed class GlassClip : Component, IBgraFrameSink
     readonly object gate = new();
     bool closed;
     ClipRing? frames;
-    /// <summary>The frame being shrunk, before the ring keeps it.</summary>
-    byte[] shrunk = [];
     /// <summary>Whole frames for the writer, made when a clip is saved and let go of once it is written.</summary>
     byte[][]? whole;
     int width, height;
@@ -93,9 +91,11 @@ public sealed class GlassClip : Component, IBgraFrameSink
         lock (gate)
         {
             closed = true;
-            if (frames != null) ThreadPool.UnsafeQueueUserWorkItem(static ring => ring.Dispose(), frames, preferLocal: false);
+            // A clip still being written after the wait makes its frames whole from the ring as it goes: the ring
+            // is given back once it is done, so the clip is finished rather than lost.
+            if (frames != null && job is { IsCompleted: false } running) running.ContinueWith(static (_, ring) => ((ClipRing)ring!).Dispose(), frames, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            else if (frames != null) ThreadPool.UnsafeQueueUserWorkItem(static ring => ring.Dispose(), frames, preferLocal: false);
             frames = null;
-            shrunk = [];
             if (whole == null) return;
             whole = null;
         }
@@ -148,39 +148,49 @@ public sealed class GlassClip : Component, IBgraFrameSink
         var ch = Math.Max(1, (int)MathF.Round(h * scale));
         if (cw != width || ch != height || w != columnsFor || frames == null) Resize(cw, ch, w);
         if (rgba.Length < (h - 1) * stride + w * 4) throw new ArgumentException("a frame of " + w + " × " + h + " pixels, " + stride + " bytes a row, needs more than " + rgba.Length + " bytes", nameof(rgba));
-        var into = shrunk;
-        var o = 0;
-        // Read without a bounds check per byte: the length is checked above, and every column range lies inside a row.
-        ref var first = ref MemoryMarshal.GetReference(rgba);
-        var blue = 2 - red;
-        for (var dy = 0; dy < ch; dy++)
+        var shrink = new Shrink(rgba, h, stride, bottomUp, red, cw, ch, columnStart, columnEnd);
+        frames!.Add(ref shrink);
+    }
+
+    /// <summary>A read-back frame shrunk into the ring a band of rows at a time, so no whole shrunk frame is kept anywhere.</summary>
+    readonly ref struct Shrink(ReadOnlySpan<byte> rgba, int h, int stride, bool bottomUp, int red, int cw, int ch, int[] columnStart, int[] columnEnd) : ClipRing.IBands
+    {
+        readonly ReadOnlySpan<byte> rgba = rgba;
+
+        public void Fill(int firstRow, int rows, Span<byte> into)
         {
-            // Every source pixel a clip pixel touches, whole or in part: no clip pixel stands on one column alone.
-            var sy0 = dy * h / ch;
-            var sy1 = Math.Max(sy0 + 1, ((dy + 1) * h + ch - 1) / ch);
-            for (var dx = 0; dx < cw; dx++)
+            var o = 0;
+            // Read without a bounds check per byte: the length is checked before, and every column range lies inside a row.
+            ref var first = ref MemoryMarshal.GetReference(rgba);
+            var blue = 2 - red;
+            for (var dy = firstRow; dy < firstRow + rows; dy++)
             {
-                int sx0 = columnStart[dx], sx1 = columnEnd[dx];
-                int r = 0, g = 0, b = 0;
-                for (var sy = sy0; sy < sy1; sy++)
+                // Every source pixel a clip pixel touches, whole or in part: no clip pixel stands on one column alone.
+                var sy0 = dy * h / ch;
+                var sy1 = Math.Max(sy0 + 1, ((dy + 1) * h + ch - 1) / ch);
+                for (var dx = 0; dx < cw; dx++)
                 {
-                    ref var pixel = ref Unsafe.Add(ref first, (bottomUp ? h - 1 - sy : sy) * stride + sx0 * 4);
-                    for (var sx = sx0; sx < sx1; sx++)
+                    int sx0 = columnStart[dx], sx1 = columnEnd[dx];
+                    int r = 0, g = 0, b = 0;
+                    for (var sy = sy0; sy < sy1; sy++)
                     {
-                        r += Unsafe.Add(ref pixel, red);
-                        g += Unsafe.Add(ref pixel, 1);
-                        b += Unsafe.Add(ref pixel, blue);
-                        pixel = ref Unsafe.Add(ref pixel, 4);
+                        ref var pixel = ref Unsafe.Add(ref first, (bottomUp ? h - 1 - sy : sy) * stride + sx0 * 4);
+                        for (var sx = sx0; sx < sx1; sx++)
+                        {
+                            r += Unsafe.Add(ref pixel, red);
+                            g += Unsafe.Add(ref pixel, 1);
+                            b += Unsafe.Add(ref pixel, blue);
+                            pixel = ref Unsafe.Add(ref pixel, 4);
+                        }
                     }
+                    var n = (sy1 - sy0) * (sx1 - sx0);
+                    into[o] = (byte)(r / n);
+                    into[o + 1] = (byte)(g / n);
+                    into[o + 2] = (byte)(b / n);
+                    o += 3;
                 }
-                var n = (sy1 - sy0) * (sx1 - sx0);
-                into[o] = (byte)(r / n);
-                into[o + 1] = (byte)(g / n);
-                into[o + 2] = (byte)(b / n);
-                o += 3;
             }
         }
-        frames!.Add(into);
     }
 
     // A new size (the window changed): a ring of that size, the frames before it let go. A frame of another width
@@ -192,7 +202,6 @@ public sealed class GlassClip : Component, IBgraFrameSink
         height = ch;
         frames?.Dispose();
         frames = new ClipRing(Capacity, cw, ch);
-        shrunk = new byte[cw * ch * 3];
         whole = null;
         columnStart = new int[cw];
         columnEnd = new int[cw];
@@ -267,15 +276,16 @@ public sealed class GlassClip : Component, IBgraFrameSink
             Failed("this system names no pictures folder", Ru ? "в системе нет папки для изображений" : "this system has no pictures folder");
             return;
         }
-        List<byte[]> kept;
-        int w, h;
+        int count, w, h;
+        ClipRing ring;
         lock (gate)
         {
-            kept = Whole();
+            ring = frames!;
+            count = ring.Count;
             (w, h) = (width, height);
             writing = true;
         }
-        total = kept.Count;
+        total = count;
         Volatile.Write(ref written, 0);
         jobError = null;
         jobFolder = dir;
@@ -290,9 +300,12 @@ public sealed class GlassClip : Component, IBgraFrameSink
                 var name = PicturesFolder.NewName(dir, DateTime.Now, " clip") + ".png";
                 var path = Path.Combine(dir, name);
                 part = path + ".part";
+                // Each frame is made whole from the ring only as it is written, into one buffer: not the clip's
+                // forty-odd megabytes of whole frames at once, nor their unpacking on the game's thread.
+                var buffer = new byte[w * h * 3];
                 using (var file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
-                    ApngWriter.Write(file, kept, w, h, 1, Fps, n => Volatile.Write(ref written, n));
+                    ApngWriter.Write(file, count, f => Unpacked(ring, f, buffer), w, h, 1, Fps, n => Volatile.Write(ref written, n));
                     file.Flush(true);
                 }
                 File.Move(part, path, overwrite: false);
@@ -318,6 +331,14 @@ public sealed class GlassClip : Component, IBgraFrameSink
                 }
             }
         });
+    }
+
+    // Kept frame f made whole for the writer. Nothing is added while a clip is written, so the ring stays as it was
+    // when the save began; if the screen closes meanwhile, the ring is given back only once the writer is done with it.
+    byte[] Unpacked(ClipRing ring, int f, byte[] buffer)
+    {
+        lock (gate) ring.CopyFrame(f, buffer);
+        return buffer;
     }
 
     /// <summary>Waits for a clip being written (tests and the end of a run); true when there was none or it finished.</summary>
