@@ -35,21 +35,15 @@ public sealed class FontAtlasPaceTests
         return own;
     }
 
-    [Fact(Timeout = WindowRun.Limit)]
-    public void Finished_atlases_come_in_one_a_frame()
+    /// <summary>Finished atlases come in one a frame; a run that waits for its atlases has every size in its first frame.</summary>
+    [Theory(Timeout = WindowRun.Limit)]
+    [InlineData(false, new[] { 1, 2, 3, 3, 3 })]
+    [InlineData(true, new[] { 3, 3, 3, 3, 3 })]
+    public void Atlases_come_in_one_a_frame_unless_the_run_waits_for_them(bool wait, int[] ownSizesPerFrame)
     {
         Assert.SkipUnless(WindowRun.HasDisplay, "no display");
         Assert.True(File.Exists(Font), "the game's font is not in the source tree");
         using var window = WindowRun.OpenHidden(64, 64, "atlas pace");
-        Assert.Equal([1, 2, 3, 3, 3], OwnSizesPerFrame(wait: false));
-    }
-
-    [Fact(Timeout = WindowRun.Limit)]
-    public void A_run_that_waits_for_its_atlases_has_every_size_in_its_first_frame()
-    {
-        Assert.SkipUnless(WindowRun.HasDisplay, "no display");
-        Assert.True(File.Exists(Font), "the game's font is not in the source tree");
-        using var window = WindowRun.OpenHidden(64, 64, "atlas pace");
-        Assert.Equal([3, 3, 3, 3, 3], OwnSizesPerFrame(wait: true));
+        Assert.Equal(ownSizesPerFrame, OwnSizesPerFrame(wait));
     }
 }

@@ -37,7 +37,7 @@ public sealed class GlassClip : Component, IBgraFrameSink
     readonly object gate = new();
     bool closed;
     ClipRing? frames;
-    /// <summary>Whole frames for the writer, made when a clip is saved and let go of once it is written.</summary>
+    /// <summary>Whole frames made when the kept frames are asked for (<see cref="KeptFrames"/>), reused when they are asked for again.</summary>
     byte[][]? whole;
     int width, height;
     // The width of the frames the columns below were worked out for.
@@ -85,9 +85,7 @@ public sealed class GlassClip : Component, IBgraFrameSink
         if (!WaitForWriting(TimeSpan.FromSeconds(10))) Log.Warning("A clip of the glass was still being written when the game screen closed.");
         // The ring's blocks are native memory, given back at once on a worker: a hundred or so chunks handed back to
         // the system would hold up the frame that leaves the screen by several milliseconds (once the gate is let
-        // go, no frame can reach the ring any more). The whole frames of a clip, if any are still held, are large
-        // arrays that only a full collection gives back, so that is asked for now (in the background, without
-        // holding up the frame) rather than left until the collector next looks.
+        // go, no frame can reach the ring any more).
         lock (gate)
         {
             closed = true;
@@ -96,10 +94,8 @@ public sealed class GlassClip : Component, IBgraFrameSink
             if (frames != null && job is { IsCompleted: false } running) running.ContinueWith(static (_, ring) => ((ClipRing)ring!).Dispose(), frames, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             else if (frames != null) ThreadPool.UnsafeQueueUserWorkItem(static ring => ring.Dispose(), frames, preferLocal: false);
             frames = null;
-            if (whole == null) return;
             whole = null;
         }
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     protected override void Update()
@@ -213,8 +209,8 @@ public sealed class GlassClip : Component, IBgraFrameSink
     }
 
     /// <summary>
-    /// The kept frames, oldest first, as whole pictures: made from the ring into buffers kept until the clip is
-    /// written (or the ring changes size), so asking again reuses them.
+    /// The kept frames, oldest first, as whole pictures: made from the ring into buffers kept until a clip is
+    /// written (or the ring changes size), so asking again reuses them. A clip is written from the ring itself.
     /// </summary>
     public List<byte[]> KeptFrames()
     {
@@ -352,8 +348,7 @@ public sealed class GlassClip : Component, IBgraFrameSink
     {
         var finished = job!;
         job = null;
-        // Recording starts afresh: the next clip is four seconds in one piece. The whole frames it was written
-        // from go back to the collector.
+        // Recording starts afresh: the next clip is four seconds in one piece.
         lock (gate)
         {
             writing = false;
